@@ -1,0 +1,1 @@
+Console.WriteLine("Sumtopia benchmarks: nothing here yet.");

@@ -1,0 +1,84 @@
+using System.Security.Claims;
+using System.Text.Encodings.Web;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+
+namespace Sumtopia.Server.Auth;
+
+public sealed record DeviceLoginRequest(string? UserId, string? Secret);
+
+public sealed record DeviceLoginResponse(string Token);
+
+/// <summary>
+/// The device login and the bearer scheme every backend call and hub uses.
+/// Hubs receive the token as access_token in the query (WebSockets cannot send headers from every client).
+/// </summary>
+public static partial class DeviceAuthentication
+{
+    public const string Scheme = "Device";
+    public const string UserIdClaim = "sumtopia:user_id";
+    public const int MinSecretLength = 16;
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex UserIdPattern();
+
+    public static bool IsValidUserId(string? userId) => userId is not null && UserIdPattern().IsMatch(userId);
+
+    public static IServiceCollection AddDeviceAuthentication(this IServiceCollection services)
+    {
+        services.AddAuthentication(Scheme).AddScheme<AuthenticationSchemeOptions, Handler>(Scheme, _ => { });
+        services.AddAuthorization();
+        return services;
+    }
+
+    public static void MapDeviceAuth(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/api/auth/device", (DeviceLoginRequest request, IAccountStore accounts, SessionTokens tokens) =>
+        {
+            if (!IsValidUserId(request.UserId) || request.Secret is null || request.Secret.Length < MinSecretLength || request.Secret.Length > 256)
+                return Results.BadRequest(new { error = "invalid_request" });
+            var result = accounts.Login(request.UserId!, request.Secret);
+            if (result.Outcome != DeviceLoginOutcome.Ok) return Results.Unauthorized();
+            var token = tokens.Issue(new SessionIdentity(result.Account!.Id, result.Account.UserId));
+            return Results.Ok(new DeviceLoginResponse(token));
+        });
+    }
+
+    /// <summary>The account id of the authenticated caller.</summary>
+    public static long AccountId(this ClaimsPrincipal user) =>
+        long.Parse(user.FindFirstValue(ClaimTypes.NameIdentifier) ?? throw new InvalidOperationException("Not authenticated."),
+            System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string UserId(this ClaimsPrincipal user) =>
+        user.FindFirstValue(UserIdClaim) ?? throw new InvalidOperationException("Not authenticated.");
+
+    private sealed class Handler(
+        IOptionsMonitor<AuthenticationSchemeOptions> options,
+        ILoggerFactory logger,
+        UrlEncoder encoder,
+        SessionTokens tokens) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+    {
+        protected override Task<AuthenticateResult> HandleAuthenticateAsync()
+        {
+            string? token = null;
+            var header = Request.Headers.Authorization.ToString();
+            if (header.StartsWith("Bearer ", StringComparison.Ordinal)) token = header["Bearer ".Length..].Trim();
+            else if (Request.Path.StartsWithSegments("/hubs")) token = Request.Query["access_token"];
+            if (string.IsNullOrEmpty(token)) return Task.FromResult(AuthenticateResult.NoResult());
+            if (!tokens.TryValidate(token, out var identity)) return Task.FromResult(AuthenticateResult.Fail("Invalid token."));
+            var claims = new[]
+            {
+                new Claim(ClaimTypes.NameIdentifier, identity.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                new Claim(UserIdClaim, identity.UserId),
+            };
+            var principal = new ClaimsPrincipal(new ClaimsIdentity(claims, DeviceAuthentication.Scheme));
+            return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(principal, DeviceAuthentication.Scheme)));
+        }
+    }
+}

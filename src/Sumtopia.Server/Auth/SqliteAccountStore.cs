@@ -1,0 +1,54 @@
+using Microsoft.Data.Sqlite;
+using Sumtopia.Server.Storage;
+
+namespace Sumtopia.Server.Auth;
+
+public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
+{
+    public DeviceLoginResult Login(string userId, string secret)
+    {
+        using var connection = database.Open();
+        var row = Read(connection, userId);
+        if (row is null)
+        {
+            var (salt, hash) = SecretHasher.Hash(secret);
+            using var insert = connection.CreateCommand();
+            // Two first logins racing: the second insert is ignored and both read the winner's row below.
+            insert.CommandText = """
+                INSERT OR IGNORE INTO accounts (user_id, secret_salt, secret_hash, created_at)
+                VALUES ($user, $salt, $hash, $now);
+                """;
+            insert.Parameters.AddWithValue("$user", userId);
+            insert.Parameters.AddWithValue("$salt", salt);
+            insert.Parameters.AddWithValue("$hash", hash);
+            insert.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            insert.ExecuteNonQuery();
+            row = Read(connection, userId) ?? throw new InvalidOperationException("Account row vanished after insert.");
+        }
+        var (account, rowSalt, rowHash) = row.Value;
+        return SecretHasher.Verify(secret, rowSalt, rowHash)
+            ? new DeviceLoginResult(DeviceLoginOutcome.Ok, account)
+            : new DeviceLoginResult(DeviceLoginOutcome.WrongSecret, null);
+    }
+
+    public Account? FindById(long accountId)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, user_id, display_name FROM accounts WHERE id = $id;";
+        command.Parameters.AddWithValue("$id", accountId);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)) : null;
+    }
+
+    private static (Account, byte[], byte[])? Read(SqliteConnection connection, string userId)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, user_id, display_name, secret_salt, secret_hash FROM accounts WHERE user_id = $user;";
+        command.Parameters.AddWithValue("$user", userId);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return null;
+        var account = new Account(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+        return (account, (byte[])reader[3], (byte[])reader[4]);
+    }
+}

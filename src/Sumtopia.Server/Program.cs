@@ -1,0 +1,4 @@
+using Sumtopia.Server;
+
+var app = ServerApp.Create(args);
+app.Run();

@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Sumtopia.Server.Auth;
+using Sumtopia.Server.Storage;
+
+namespace Sumtopia.Server;
+
+/// <summary>Builds the online services server; used by Program, by the game's --host and by tests.</summary>
+public static class ServerApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <summary>
+    /// Flags: --urls URL (default http://127.0.0.1:5080), --db PATH (default ./data/sumtopia.db).
+    /// Tests pass --urls http://127.0.0.1:0 and a temporary --db.
+    /// </summary>
+    public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--db"] = "db" });
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+
+        var dbPath = builder.Configuration["db"] ?? Path.Combine("data", "sumtopia.db");
+        builder.Services.AddSingleton(new SqliteDatabase(dbPath));
+        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        builder.Services.AddSingleton(sp => SessionTokens.FromConfiguration(builder.Configuration));
+        builder.Services.AddDeviceAuthentication();
+        builder.Services.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = 64 * 1024;
+            o.EnableDetailedErrors = false;
+        });
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.Services.GetRequiredService<SqliteDatabase>().Migrate();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.MapGet("/health", () => Microsoft.AspNetCore.Http.Results.Text("ok"));
+        app.MapDeviceAuth();
+        return app;
+    }
+}

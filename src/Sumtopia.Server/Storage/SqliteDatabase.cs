@@ -1,0 +1,88 @@
+using Microsoft.Data.Sqlite;
+
+namespace Sumtopia.Server.Storage;
+
+/// <summary>
+/// The server's one SQLite file. Connections are opened per operation (pooled by the provider);
+/// schema changes are numbered migrations applied once, in order, at start.
+/// </summary>
+public sealed class SqliteDatabase
+{
+    private readonly List<(int Version, string Sql)> migrations = [];
+
+    public SqliteDatabase(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        ConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+        }.ToString();
+        AddMigration(1, """
+            CREATE TABLE accounts (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id TEXT NOT NULL UNIQUE,
+                secret_salt BLOB NOT NULL,
+                secret_hash BLOB NOT NULL,
+                display_name TEXT NULL UNIQUE COLLATE NOCASE,
+                created_at INTEGER NOT NULL
+            );
+            """);
+    }
+
+    public string Path { get; }
+
+    public string ConnectionString { get; }
+
+    /// <summary>Registers a schema step; call before <see cref="Migrate"/>. Versions must be unique.</summary>
+    public void AddMigration(int version, string sql)
+    {
+        if (migrations.Any(m => m.Version == version))
+            throw new InvalidOperationException($"Migration {version} is registered twice.");
+        migrations.Add((version, sql));
+    }
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(ConnectionString);
+        connection.Open();
+        using var pragma = connection.CreateCommand();
+        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
+        pragma.ExecuteNonQuery();
+        return connection;
+    }
+
+    public void Migrate()
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        using var connection = Open();
+        Execute(connection, "PRAGMA journal_mode = WAL;");
+        Execute(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY);");
+        foreach (var (version, sql) in migrations.OrderBy(m => m.Version))
+        {
+            using var transaction = connection.BeginTransaction();
+            using var check = connection.CreateCommand();
+            check.Transaction = transaction;
+            check.CommandText = "SELECT COUNT(*) FROM schema_version WHERE version = $v;";
+            check.Parameters.AddWithValue("$v", version);
+            if (Convert.ToInt64(check.ExecuteScalar()) > 0) continue;
+            Execute(connection, sql, transaction);
+            using var mark = connection.CreateCommand();
+            mark.Transaction = transaction;
+            mark.CommandText = "INSERT INTO schema_version (version) VALUES ($v);";
+            mark.Parameters.AddWithValue("$v", version);
+            mark.ExecuteNonQuery();
+            transaction.Commit();
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

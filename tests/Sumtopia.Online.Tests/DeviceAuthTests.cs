@@ -1,0 +1,72 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Sumtopia.Server.Auth;
+
+namespace Sumtopia.Online.Tests;
+
+public class DeviceAuthTests
+{
+    [Fact]
+    public async Task First_login_registers_and_later_logins_check_the_secret()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var first = await server.LoginAsync("player-1", "secret-secret-secret");
+        var again = await server.LoginAsync("player-1", "secret-secret-secret");
+        Assert.False(string.IsNullOrEmpty(first));
+        Assert.False(string.IsNullOrEmpty(again));
+
+        var wrong = await server.Http.PostAsJsonAsync("/api/auth/device", new DeviceLoginRequest("player-1", "another-secret-123"));
+        Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("", "0123456789abcdef")]
+    [InlineData(null, "0123456789abcdef")]
+    [InlineData("has space", "0123456789abcdef")]
+    [InlineData("x'; DROP TABLE accounts;--", "0123456789abcdef")]
+    [InlineData("player", "short")]
+    [InlineData("player", null)]
+    public async Task Malformed_requests_are_refused(string? userId, string? secret)
+    {
+        await using var server = await RunningServer.StartAsync();
+        var response = await server.Http.PostAsJsonAsync("/api/auth/device", new DeviceLoginRequest(userId, secret));
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Parallel_first_logins_make_one_account()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var logins = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.LoginAsync("same-player", "the-same-secret-1")));
+        var tokens = server.App.Services.GetService(typeof(SessionTokens)) as SessionTokens;
+        var accounts = logins.Select(t => { Assert.True(tokens!.TryValidate(t, out var id)); return id.AccountId; }).Distinct();
+        Assert.Single(accounts);
+    }
+
+    [Fact]
+    public void Tokens_reject_tampering_and_expiry()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var tokens = new SessionTokens(new byte[32], () => now);
+        var token = tokens.Issue(new SessionIdentity(7, "abc"));
+        Assert.True(tokens.TryValidate(token, out var identity));
+        Assert.Equal(new SessionIdentity(7, "abc"), identity);
+
+        var other = new SessionTokens(Enumerable.Repeat((byte)1, 32).ToArray(), () => now);
+        Assert.False(other.TryValidate(token, out _));
+        Assert.False(tokens.TryValidate(token[..^2] + "AA", out _));
+        Assert.False(tokens.TryValidate("garbage", out _));
+
+        now += SessionTokens.Lifetime + TimeSpan.FromSeconds(1);
+        Assert.False(tokens.TryValidate(token, out _));
+    }
+
+    [Fact]
+    public async Task Health_answers_without_a_token()
+    {
+        await using var server = await RunningServer.StartAsync();
+        var response = await server.Http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+}
