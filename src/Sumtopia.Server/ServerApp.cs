@@ -2,6 +2,8 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Server.Auth;
+using Sumtopia.Server.Backend;
+using Sumtopia.Server.Rooms;
 using Sumtopia.Server.Storage;
 
 namespace Sumtopia.Server;
@@ -31,6 +33,8 @@ public static class ServerApp
             o.MaximumReceiveMessageSize = 64 * 1024;
             o.EnableDetailedErrors = false;
         });
+        builder.Services.AddRoomServer();
+        builder.Services.AddBackendServer();
         configure?.Invoke(builder);
 
         var app = builder.Build();
@@ -39,6 +43,8 @@ public static class ServerApp
         app.UseAuthorization();
         app.MapGet("/health", () => Microsoft.AspNetCore.Http.Results.Text("ok"));
         app.MapDeviceAuth();
+        app.MapRoomServer();
+        app.MapBackendServer();
         return app;
     }
 }
