@@ -62,11 +62,6 @@ public static class FractionComparisonHelper
         };
     }
 
-    /// <summary>The three comparison numbers, shuffled.</summary>
-    public static List<int> GenerateResults()
-    {
-        var results = new List<int>(3) { 0, 1, 2 };
-        results.Shuffle();
-        return results;
-    }
+    /// <summary>The three comparison numbers, shuffled (the same draw as integer comparisons).</summary>
+    public static List<int> GenerateResults() => IntegerComparisonHelper.GenerateResults();
 }
