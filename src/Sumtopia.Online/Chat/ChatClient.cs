@@ -19,6 +19,7 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
     private readonly List<(string Target, string Message, TaskCompletionSource<ChatSendResult> Done)> pendingPrivate = [];
     private HubConnection? connection;
     private int generation;
+    private bool inService;
 
     public ChatState State { get; private set; } = ChatState.Disconnected;
 
@@ -32,7 +33,15 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
     public void Service()
     {
         // Only what was queued before this call: a callback that queues more waits for the next frame.
-        for (var n = inbox.Count; n > 0 && inbox.TryDequeue(out var action); n--) action();
+        inService = true;
+        try
+        {
+            for (var n = inbox.Count; n > 0 && inbox.TryDequeue(out var action); n--) action();
+        }
+        finally
+        {
+            inService = false;
+        }
     }
 
     /// <summary>Connects under <paramref name="userId"/>, replacing any current connection of this client.</summary>
@@ -101,20 +110,20 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
         if (State != ChatState.Disconnected)
         {
             SetState(ChatState.Disconnected);
-            listener.OnDisconnected(ChatDisconnectCause.ClientDisconnect);
+            Notify(() => listener.OnDisconnected(ChatDisconnectCause.ClientDisconnect));
         }
         return hub is null ? Task.CompletedTask : StopQuietlyAsync(hub);
     }
 
     public Task<ChatSendResult> SetOnlineStatusAsync(int status, string? message = null) =>
-        Invoke(ChatHubMethods.SetStatus, status, message);
+        Invoke(ChatHubMethods.SetStatus, [status, message]);
 
     /// <summary>Watches these users' statuses; the current status of each connected one arrives at once.</summary>
     public Task<ChatSendResult> AddFriendsAsync(IReadOnlyList<string> userIds) =>
-        Invoke(ChatHubMethods.AddFriends, userIds.ToArray());
+        Invoke(ChatHubMethods.AddFriends, [userIds.ToArray()]);
 
     public Task<ChatSendResult> RemoveFriendsAsync(IReadOnlyList<string> userIds) =>
-        Invoke(ChatHubMethods.RemoveFriends, userIds.ToArray());
+        Invoke(ChatHubMethods.RemoveFriends, [userIds.ToArray()]);
 
     public Task<bool[]> SubscribeAsync(IReadOnlyList<string> channels)
     {
@@ -138,7 +147,7 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
     public Task<ChatSendResult> UnsubscribeAsync(IReadOnlyList<string> channels)
     {
         var names = channels.ToArray();
-        var sent = Invoke(ChatHubMethods.Unsubscribe, names);
+        var sent = Invoke(ChatHubMethods.Unsubscribe, [names]);
         return sent.ContinueWith(t =>
         {
             if (t.Result == ChatSendResult.Ok) listener.OnUnsubscribed(names);
@@ -147,7 +156,7 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
     }
 
     public Task<ChatSendResult> PublishMessageAsync(string channel, string message) =>
-        Invoke(ChatHubMethods.Publish, channel, message);
+        Invoke(ChatHubMethods.Publish, [channel, message]);
 
     /// <summary>Sends to the user connected under <paramref name="target"/>; kept until registered while connecting.</summary>
     public Task<ChatSendResult> SendPrivateMessageAsync(string target, string message)
@@ -158,12 +167,12 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
             pendingPrivate.Add((target, message, done));
             return done.Task;
         }
-        return Invoke(ChatHubMethods.SendPrivate, target, message);
+        return Invoke(ChatHubMethods.SendPrivate, [target, message]);
     }
 
     public async ValueTask DisposeAsync() => await DisconnectAsync().ConfigureAwait(false);
 
-    private Task<ChatSendResult> Invoke(string method, params object?[] arguments)
+    private Task<ChatSendResult> Invoke(string method, object?[] arguments)
     {
         var hub = connection;
         var done = new TaskCompletionSource<ChatSendResult>();
@@ -247,7 +256,14 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
     {
         if (State == state) return;
         State = state;
-        listener.OnChatStateChange(state);
+        Notify(() => listener.OnChatStateChange(state));
+    }
+
+    // Listener calls made by the game's own calls wait for Service too, so every callback has one entry point.
+    private void Notify(Action call)
+    {
+        if (inService) call();
+        else inbox.Enqueue(call);
     }
 
     // Drops callbacks of a connection that this client has already replaced or closed.
