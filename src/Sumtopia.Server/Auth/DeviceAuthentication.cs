@@ -13,7 +13,7 @@ namespace Sumtopia.Server.Auth;
 
 public sealed record DeviceLoginRequest(string? UserId, string? Secret);
 
-public sealed record DeviceLoginResponse(string Token);
+public sealed record DeviceLoginResponse(string Token, string PlayerId);
 
 /// <summary>
 /// The device login and the bearer scheme every backend call and hub uses.
@@ -46,7 +46,7 @@ public static partial class DeviceAuthentication
             var result = accounts.Login(request.UserId!, request.Secret);
             if (result.Outcome != DeviceLoginOutcome.Ok) return Results.Unauthorized();
             var token = tokens.Issue(new SessionIdentity(result.Account!.Id, result.Account.UserId));
-            return Results.Ok(new DeviceLoginResponse(token));
+            return Results.Ok(new DeviceLoginResponse(token, result.Account!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         });
     }
 

@@ -5,6 +5,8 @@ public sealed record Account(long Id, string UserId, string? DisplayName);
 
 public enum DeviceLoginOutcome { Ok, WrongSecret }
 
+public enum SetDisplayNameOutcome { Ok, Taken, NoAccount }
+
 public sealed record DeviceLoginResult(DeviceLoginOutcome Outcome, Account? Account);
 
 public interface IAccountStore
@@ -13,4 +15,10 @@ public interface IAccountStore
     DeviceLoginResult Login(string userId, string secret);
 
     Account? FindById(long accountId);
+
+    /// <summary>The account whose display name equals <paramref name="displayName"/> without regard to case.</summary>
+    Account? FindByDisplayName(string displayName);
+
+    /// <summary>Sets the display name; names are unique without regard to case, one's own name may be set again.</summary>
+    SetDisplayNameOutcome SetDisplayName(long accountId, string displayName);
 }

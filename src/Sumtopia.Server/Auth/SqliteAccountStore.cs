@@ -41,6 +41,36 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
         return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)) : null;
     }
 
+    public Account? FindByDisplayName(string displayName)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, user_id, display_name FROM accounts WHERE display_name = $name;";
+        command.Parameters.AddWithValue("$name", displayName);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.GetString(2)) : null;
+    }
+
+    public SetDisplayNameOutcome SetDisplayName(long accountId, string displayName)
+    {
+        try
+        {
+            return database.Write((connection, transaction) =>
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = "UPDATE accounts SET display_name = $name WHERE id = $id;";
+                command.Parameters.AddWithValue("$name", displayName);
+                command.Parameters.AddWithValue("$id", accountId);
+                return command.ExecuteNonQuery() == 1 ? SetDisplayNameOutcome.Ok : SetDisplayNameOutcome.NoAccount;
+            });
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: the name's unique index
+        {
+            return SetDisplayNameOutcome.Taken;
+        }
+    }
+
     private static (Account, byte[], byte[])? Read(SqliteConnection connection, string userId)
     {
         using var command = connection.CreateCommand();

@@ -9,6 +9,7 @@ namespace Sumtopia.Server.Storage;
 public sealed class SqliteDatabase
 {
     private readonly List<(int Version, string Sql)> migrations = [];
+    private readonly Lock writeLock = new();
 
     public SqliteDatabase(string path)
     {
@@ -49,9 +50,26 @@ public sealed class SqliteDatabase
         var connection = new SqliteConnection(ConnectionString);
         connection.Open();
         using var pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON;";
+        // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync.
+        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>
+    /// Runs one short write transaction. Writers are serialised in the process, so they never wait on
+    /// SQLite's busy handler (which sleeps and makes the latency of a loaded server jump).
+    /// </summary>
+    public T Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        lock (writeLock)
+        {
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction();
+            var result = work(connection, transaction);
+            transaction.Commit();
+            return result;
+        }
     }
 
     public void Migrate()

@@ -1,0 +1,4 @@
+namespace Sumtopia.Online.Backend.Contracts;
+
+/// <summary>A page of a leaderboard, best first.</summary>
+public sealed record LeaderboardPage(IReadOnlyList<LeaderboardEntry> Entries);

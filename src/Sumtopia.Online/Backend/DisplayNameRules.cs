@@ -1,0 +1,16 @@
+using System.Text.RegularExpressions;
+
+namespace Sumtopia.Online.Backend;
+
+/// <summary>What the backend accepts as a display name; the client checks the same rule before asking.</summary>
+public static partial class DisplayNameRules
+{
+    public const int MaxLength = 15;
+
+    [GeneratedRegex("^[A-Za-z0-9 ]{1,15}$")]
+    private static partial Regex Pattern();
+
+    /// <summary>1 to 15 ASCII letters, digits or spaces, and not only spaces.</summary>
+    public static bool IsValid(string? name) =>
+        name is not null && Pattern().IsMatch(name) && !string.IsNullOrWhiteSpace(name);
+}

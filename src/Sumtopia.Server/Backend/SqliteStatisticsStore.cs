@@ -1,0 +1,113 @@
+using Microsoft.Data.Sqlite;
+using Sumtopia.Online.Backend;
+using Sumtopia.Online.Backend.Contracts;
+using Sumtopia.Server.Storage;
+
+namespace Sumtopia.Server.Backend;
+
+public sealed class SqliteStatisticsStore(SqliteDatabase database) : IStatisticsStore
+{
+    // Update sequence for tie order; continues from the stored maximum after a restart.
+    private long lastSequence = -1;
+
+    public void Update(long accountId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
+    {
+        if (updates.Count == 0) return;
+        database.Write((connection, transaction) =>
+        {
+            if (lastSequence < 0) lastSequence = ReadMaxSequence(connection, transaction);
+            foreach (var update in updates)
+            {
+                var period = StatisticPeriods.For(update.Name, now);
+                if (update.Name == BackendStatistics.Directory)
+                    UpsertLast(connection, transaction, accountId, period, ClampToDirectory(connection, transaction, update.Value));
+                else
+                    UpsertBest(connection, transaction, accountId, update.Name, period, update.Value);
+            }
+            return 0;
+        });
+    }
+
+    public IReadOnlyList<LeaderboardEntry> GetLeaderboard(string statistic, int start, int count, DateTimeOffset now)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT s.account_id, a.display_name, s.value
+            FROM statistics s JOIN accounts a ON a.id = s.account_id
+            WHERE s.name = $name AND s.period = $period
+            ORDER BY s.value DESC, s.updated_seq ASC
+            LIMIT $count OFFSET $start;
+            """;
+        command.Parameters.AddWithValue("$name", statistic);
+        command.Parameters.AddWithValue("$period", StatisticPeriods.For(statistic, now));
+        command.Parameters.AddWithValue("$count", count);
+        command.Parameters.AddWithValue("$start", start);
+        using var reader = command.ExecuteReader();
+        var entries = new List<LeaderboardEntry>();
+        while (reader.Read())
+        {
+            entries.Add(new LeaderboardEntry(
+                start + entries.Count,
+                PlayerIds.Format(reader.GetInt64(0)),
+                reader.IsDBNull(1) ? "" : reader.GetString(1),
+                reader.GetInt32(2)));
+        }
+        return entries;
+    }
+
+    private static long ReadMaxSequence(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT COALESCE(MAX(updated_seq), 0) FROM statistics;";
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The directory value may rise by at most one above the current maximum, so nobody can jump to the
+    // top with a huge number or push the value towards overflow.
+    private static int ClampToDirectory(SqliteConnection connection, SqliteTransaction transaction, int value)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT MAX(value) FROM statistics WHERE name = $name AND period = '';";
+        command.Parameters.AddWithValue("$name", BackendStatistics.Directory);
+        var max = command.ExecuteScalar() is long m ? m : 0;
+        return (int)Math.Min(value, Math.Min(max + 1, int.MaxValue));
+    }
+
+    private void UpsertLast(SqliteConnection connection, SqliteTransaction transaction, long accountId, string period, int value)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = """
+            INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
+            ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq;
+            """;
+        Bind(command, BackendStatistics.Directory, period, accountId, value, ++lastSequence);
+        command.ExecuteNonQuery();
+    }
+
+    private void UpsertBest(SqliteConnection connection, SqliteTransaction transaction, long accountId, string name, string period, int value)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        // A value that does not beat the period's best keeps the old row and its place among equal values.
+        command.CommandText = """
+            INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
+            ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq
+            WHERE excluded.value > statistics.value;
+            """;
+        Bind(command, name, period, accountId, value, ++lastSequence);
+        command.ExecuteNonQuery();
+    }
+
+    private static void Bind(SqliteCommand command, string name, string period, long accountId, int value, long sequence)
+    {
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$period", period);
+        command.Parameters.AddWithValue("$account", accountId);
+        command.Parameters.AddWithValue("$value", value);
+        command.Parameters.AddWithValue("$seq", sequence);
+    }
+}
