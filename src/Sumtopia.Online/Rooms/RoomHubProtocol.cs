@@ -40,9 +40,6 @@ public static class RoomHubProtocol
     /// <summary>Reason of <see cref="Goodbye"/> when the keep-alive time-out ran out.</summary>
     public const string GoodbyeTimedOut = "timeout";
 
-    /// <summary>Reason of <see cref="Goodbye"/> when the client fell too far behind in reading.</summary>
-    public const string GoodbyeTooSlow = "slow";
-
     /// <summary>Largest encoded event content the server takes.</summary>
     public const int MaxEventBytes = 32 * 1024;
 

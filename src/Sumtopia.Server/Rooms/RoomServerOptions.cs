@@ -17,7 +17,7 @@ public sealed class RoomServerOptions
     /// <summary>Largest encoded custom properties of one player after merging.</summary>
     public int MaxPlayerPropertiesBytes { get; set; } = 16 * 1024;
 
-    /// <summary>Requests a connection may send at once (events, property and flag updates, room operations).</summary>
+    /// <summary>Events, property and flag updates a connection may send at once.</summary>
     public int RequestBurst { get; set; } = 60;
 
     /// <summary>Requests per second refilled into the burst.</summary>
