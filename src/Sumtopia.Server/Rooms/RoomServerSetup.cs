@@ -1,12 +1,24 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Sumtopia.Online.Rooms;
 
 namespace Sumtopia.Server.Rooms;
 
 /// <summary>Registers and maps the room hub.</summary>
 public static class RoomServerSetup
 {
-    public static IServiceCollection AddRoomServer(this IServiceCollection services) => services;
+    public static IServiceCollection AddRoomServer(this IServiceCollection services)
+    {
+        services.AddOptions<RoomServerOptions>();
+        services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        services.AddSingleton<RoomCoordinator>();
+        services.AddHostedService<RoomTimeoutSweeper>();
+        return services;
+    }
 
-    public static WebApplication MapRoomServer(this WebApplication app) => app;
+    public static WebApplication MapRoomServer(this WebApplication app)
+    {
+        app.MapHub<RoomHub>(RoomHubProtocol.Path);
+        return app;
+    }
 }
