@@ -57,6 +57,7 @@ public static class Program
         using (host)
         {
             host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
+            host.Scenes.Register(Dev.UiGalleryScene.Name, Dev.UiGalleryScene.Build);
             var start = options.Scene ?? BootloaderScene.Name;
             if (!host.Scenes.IsRegistered(start))
             {
