@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Text.Json;
+using Sumtopia.Engine.Rendering;
+using Sumtopia.Engine.Text;
+using Sumtopia.Engine.UI;
+
+namespace Sumtopia.Questions.Views;
+
+/// <summary>The shipped pictures, fonts and colours the question templates are drawn with.</summary>
+internal static class QuestionViewArt
+{
+    private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The counting pictures in icon-index order; the generator picks one of the first four.</summary>
+    public static readonly string[] CountingPictures =
+    [
+        "Sprites/Common/star",
+        "Sprites/Common/heart",
+        "Sprites/Fishing/fish_1",
+        "Sprites/Zombie/flower_1",
+    ];
+
+    public const string Card = "UI/panel_white";
+    public const string Panel = "UI/panel";
+    public const string AnswerBubble = "UI/bubble_answer";
+    public const string Check = "Sprites/Icons/check";
+    public const string Cross = "Sprites/Icons/close";
+
+    // palette of the asset set
+    public static readonly Color Ink = Hex("#3B3561");
+    public static readonly Color InkSoft = Hex("#6F6A92");
+    public static readonly Color Sign = Hex("#E06A12");
+    public static readonly Color Right = Hex("#2EA043");
+    public static readonly Color Wrong = Hex("#D93652");
+    public static readonly Color Cream = Hex("#FFF8EC");
+
+    /// <summary>Digits are set in Andika, made for children learning to read.</summary>
+    public static Font Numbers => FontLibrary.Load("Andika-Bold");
+
+    public static Sprite Sprite(string path) => Sprites.GetOrAdd(path, Load);
+
+    public static List<Sprite> CountingSprites() => CountingPictures.Select(Sprite).ToList();
+
+    private static Sprite Load(string path)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".png");
+        var texture = ImageDecoder.Load(file);
+        var slice = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".slice.json");
+        if (!File.Exists(slice)) return Engine.Rendering.Sprite.FromTexture(texture);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(slice));
+        var b = json.RootElement;
+        // the sidecar lists left, top, right, bottom; sprites keep left, bottom, right, top
+        var border = new Vector4(b.GetProperty("left").GetSingle(), b.GetProperty("bottom").GetSingle(),
+            b.GetProperty("right").GetSingle(), b.GetProperty("top").GetSingle());
+        return Engine.Rendering.Sprite.FromTexture(texture, border: border);
+    }
+
+    private static Color Hex(string text) =>
+        Color.TryParseHex(text, out var color) ? color : throw new FormatException($"bad colour '{text}'");
+}
