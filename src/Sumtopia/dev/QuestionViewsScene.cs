@@ -43,7 +43,6 @@ public static class QuestionViewsScene
     ];
 
     private static readonly Color Sky = new(0.847f, 0.953f, 1f);
-    private static readonly Color Ink = new(0.231f, 0.208f, 0.38f);
     private const float QuestionScale = 0.75f;
     private const float GalleryScale = 0.19f;
 
@@ -51,9 +50,9 @@ public static class QuestionViewsScene
     {
         QuestionViewTemplates.Register();
         var numbers = FontLibrary.Load("Andika-Bold");
-        var panel = Sprite("UI/panel");
-        var card = Sprite("UI/panel_white");
-        var bubble = Sprite("UI/bubble_answer");
+        var panel = QuestionViewArt.Sprite("UI/panel");
+        var card = QuestionViewArt.Sprite("UI/panel_white");
+        var bubble = QuestionViewArt.Sprite("UI/bubble_answer");
 
         var canvas = new Node("Canvas", new RectTransform());
         scene.Add(canvas);
@@ -145,14 +144,12 @@ public static class QuestionViewsScene
         l.Text = text;
         l.Font = font;
         l.FontSize = size;
-        l.Color = Ink;
+        l.Color = QuestionViewArt.Ink;
         l.WordWrap = false;
         l.Alignment = TextAlignment.MiddleCenter;
         l.BestFit = true;
         l.MaxSize = size;
     }
-
-    private static Sprite Sprite(string path) => QuestionViewArt.Sprite(path);
 
     /// <summary>A question as the match bookkeeping keeps it once the player has answered it.</summary>
     public static QuestionPlayerReceipt Answered(string receiptText, string answer)

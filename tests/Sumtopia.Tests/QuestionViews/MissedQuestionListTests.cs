@@ -176,6 +176,21 @@ public sealed class MissedQuestionListTests : IDisposable
     }
 
     [Fact]
+    public void Nothing_in_a_row_overlaps_or_leaves_the_row()
+    {
+        list.AddQuestions(QuestionViewsScene.Missed.Select(m => QuestionViewsScene.Answered(m.Receipt, m.Answer)));
+        list.AddQuestions([
+            QuestionViewsScene.Answered("2:9,11:99:99,100,98:", "100"),
+            QuestionViewsScene.Answered("5:19/20,3/20:4/5:4/5,17/18,13/14:", "17/18"),
+            QuestionViewsScene.Answered("9:100,99:9:1,0,2:", "1"),
+            QuestionViewsScene.Answered("8:20:20:18,19,20:3", "19"),
+        ]);
+        views.Layout();
+
+        foreach (var row in Rows) Layout.AssertApart(row, "Card");
+    }
+
+    [Fact]
     public void Ten_laid_out_rows_stack_without_overlapping_and_scroll_inside_the_list()
     {
         list.AddQuestions(QuestionViewsScene.Missed.Select(m => QuestionViewsScene.Answered(m.Receipt, m.Answer)));

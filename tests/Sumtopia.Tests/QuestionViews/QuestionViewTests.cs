@@ -118,45 +118,9 @@ public sealed class QuestionViewTests : IDisposable
         var view = Show(receipt);
         views.Layout();
 
-        var area = Bounds(view.Node);
-        var parts = Drawn(view.Node).Where(n => n.Name != "Card").ToList();
-        Assert.NotEmpty(parts);
-        foreach (var part in parts)
-        {
-            Assert.True(Inside(Bounds(part), area), $"{part.Name} leaves the question area");
-            // a text wider than its rectangle would spill over its neighbours
-            if (part.GetComponent<Label>() is { } label)
-                Assert.True(label.PreferredWidth <= Bounds(part).Width + 0.5f, $"{part.Name} '{label.Text}' is wider than its box");
-        }
-        for (var i = 0; i < parts.Count; i++)
-        {
-            for (var j = i + 1; j < parts.Count; j++)
-            {
-                if (parts[i].IsChildOf(parts[j]) || parts[j].IsChildOf(parts[i])) continue;
-                Assert.False(Overlap(Bounds(parts[i]), Bounds(parts[j])), $"{parts[i].Name} overlaps {parts[j].Name}");
-            }
-        }
-    }
-
-    // the graphics that draw something, by their nodes
-    private static IEnumerable<Node> Drawn(Node root)
-    {
-        foreach (var graphic in root.GetComponentsInChildren<Graphic>())
-        {
-            if (graphic.Color.A <= 0) continue;
-            if (graphic is Label label && label.Text.Length == 0) continue;
-            yield return graphic.Node;
-        }
+        Layout.AssertApart(view.Node, "Card");
     }
 
     private static (string, string, string) Parts(FractionController fraction) =>
         (fraction.numeratorText.Text, fraction.denominatorText.Text, fraction.separatorText.Text);
-
-    private static Engine.Rendering.Rect Bounds(Node node) => ((RectTransform)node.Transform).WorldRect;
-
-    private static bool Inside(Engine.Rendering.Rect inner, Engine.Rendering.Rect outer) =>
-        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
-
-    private static bool Overlap(Engine.Rendering.Rect a, Engine.Rendering.Rect b) =>
-        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 }

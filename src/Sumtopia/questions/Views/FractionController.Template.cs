@@ -12,7 +12,7 @@ public partial class FractionController
 
     /// <summary>A fraction of the given digit size: numerator on top, bar across the middle, denominator below.</summary>
     internal static Node BuildTemplate(float digits, Color color, string name = TemplateName) =>
-        TemplateNodes.Ui(name, new Vector2(digits * 1.5f, digits * 2.4f))
+        TemplateNodes.Ui(name, new Vector2(digits * 2f, digits * 2.4f))
             .With<FractionController>()
             .Children(
                 Part("Numerator", digits, color, top: true),

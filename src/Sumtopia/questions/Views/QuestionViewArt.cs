@@ -23,17 +23,14 @@ internal static class QuestionViewArt
 
     public const string Card = "UI/panel_white";
     public const string Panel = "UI/panel";
-    public const string AnswerBubble = "UI/bubble_answer";
     public const string Check = "Sprites/Icons/check";
     public const string Cross = "Sprites/Icons/close";
 
     // palette of the asset set
     public static readonly Color Ink = Hex("#3B3561");
-    public static readonly Color InkSoft = Hex("#6F6A92");
     public static readonly Color Sign = Hex("#E06A12");
     public static readonly Color Right = Hex("#2EA043");
     public static readonly Color Wrong = Hex("#D93652");
-    public static readonly Color Cream = Hex("#FFF8EC");
 
     /// <summary>Digits are set in Andika, made for children learning to read.</summary>
     public static Font Numbers => FontLibrary.Load("Andika-Bold");
