@@ -39,6 +39,18 @@ public sealed class QuestionViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0:7:12:12,9,15:")]
+    [InlineData("15:7,5:12:12,9,15:")]
+    public void A_question_that_cannot_be_read_leaves_no_earlier_question_on_screen(string receipt)
+    {
+        var view = Show("0:7,5:12:12,9,15:");
+
+        Assert.ThrowsAny<Exception>(() => view.ShowQuestion(new QuestionReceipt(receipt)));
+
+        Assert.All(Groups(view), v => Assert.False(v.Node.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData("0:7,5:12:12,9,15:", "7", "+", "5")]
     [InlineData("1:15,8:7:7,9,4:", "15", "-", "8")]
     [InlineData("2:7,8:56:54,56,63:", "7", "x", "8")]

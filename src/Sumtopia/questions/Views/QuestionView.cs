@@ -15,14 +15,14 @@ public partial class QuestionView : Behaviour
 
     public void ShowQuestion(QuestionReceipt receipt)
     {
-        var group = QuestionUtils.GetQuestionGroupType(receipt.QuestionType);
+        // hidden first, so a question that cannot be read never leaves the previous one on screen
         integerView.Node.SetActive(false);
         integerComparisonView.Node.SetActive(false);
         countingView.Node.SetActive(false);
         fractionView.Node.SetActive(false);
         fractionComparisonView.Node.SetActive(false);
 
-        switch (group)
+        switch (QuestionUtils.GetQuestionGroupType(receipt.QuestionType))
         {
             case QuestionGroupTypes.Integer:
                 var integer = new IntegerQuestion(receipt);
