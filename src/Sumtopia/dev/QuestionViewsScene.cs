@@ -44,7 +44,7 @@ public static class QuestionViewsScene
 
     private static readonly Color Sky = new(0.847f, 0.953f, 1f);
     private const float QuestionScale = 0.75f;
-    private const float GalleryScale = 0.19f;
+    private const float GalleryScale = 0.235f;
 
     public static void Build(Scene scene)
     {
@@ -85,19 +85,19 @@ public static class QuestionViewsScene
         var gallery = Panel(canvas, "Counting", 1020, 24, 880, 424, panel);
         for (var count = 1; count <= CountingRows.MaxIcons; count++)
         {
-            int column = (count - 1) % 5, row = (count - 1) / 5;
-            var cell = At(gallery, $"Count{count}", 20 + column * 170, 16 + row * 100, 162, 92);
+            int column = (count - 1) % 4, row = (count - 1) / 4;
+            var cell = At(gallery, $"Count{count}", 20 + column * 212, 14 + row * 80, 206, 76);
             var image = cell.AddComponent<Image>();
             image.Sprite = card;
             image.Type = ImageType.Sliced;
             image.PixelsPerUnitMultiplier = 0.4f;
-            var number = At(cell, "Number", 0, 2, 162, 34);
-            Label(number, count.ToString(System.Globalization.CultureInfo.InvariantCulture), numbers, 26);
+            var number = At(cell, "Number", 0, 0, 206, 30);
+            Label(number, count.ToString(System.Globalization.CultureInfo.InvariantCulture), numbers, 24);
             var counting = Templates.Instantiate<CountingQuestionController>(CountingQuestionController.TemplateName, cell);
             var crt = (RectTransform)counting.Transform;
             crt.Anchor = new Vector2(0.5f, 0);
             crt.Pivot = new Vector2(0.5f, 0);
-            crt.AnchoredPosition = new Vector2(0, 8);
+            crt.AnchoredPosition = new Vector2(0, 6);
             crt.LocalScale = new Vector3(GalleryScale, GalleryScale, 1);
             counting.ShowQuestion(new CountingQuestion { Count = count, IconIndex = (count - 1) % 4 });
         }
