@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text;
+using Sumtopia.Engine;
+
+namespace Sumtopia.Core;
+
+/// <summary>Small static helpers: time stamps, random names and ids, resource and file reading, sort keys, accent stripping.</summary>
+public static class Utils
+{
+    /// <summary>Entry 0 holds the plain letters; entry i holds the accented forms of letter i - 1 of entry 0.</summary>
+    public static readonly string[] VietnameseSigns =
+    [
+        "aAeEoOuUiIdDyY",
+        "áàạảãâấầậẩẫăắằặẳẵ",
+        "ÁÀẠẢÃÂẤẦẬẨẪĂẮẰẶẲẴ",
+        "éèẹẻẽêếềệểễ",
+        "ÉÈẸẺẼÊẾỀỆỂỄ",
+        "óòọỏõôốồộổỗơớờợởỡ",
+        "ÓÒỌỎÕÔỐỒỘỔỖƠỚỜỢỞỠ",
+        "úùụủũưứừựửữ",
+        "ÚÙỤỦŨƯỨỪỰỬỮ",
+        "íìịỉĩ",
+        "ÍÌỊỈĨ",
+        "đ",
+        "Đ",
+        "ýỳỵỷỹ",
+        "ÝỲỴỶỸ",
+    ];
+
+    private static readonly Dictionary<char, char> PlainLetters = BuildPlainLetters();
+
+    /// <summary>The wall clock behind the time stamps; tests replace it.</summary>
+    public static IClock Clock { get; set; } = SystemClock.Instance;
+
+    /// <summary>
+    /// Reads the bytes of a text resource by its resource path (no extension), or null when there is none.
+    /// The default reads Resources/&lt;path&gt;.txt or .json beside the program; the engine's resources can take over.
+    /// </summary>
+    public static Func<string, byte[]?> TextResourceReader { get; set; } = ReadTextResourceFile;
+
+    public static long UnixTimestampInMilliseconds() =>
+        (Clock.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
+
+    public static long UnixTimestampInSeconds() =>
+        (Clock.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+
+    /// <summary>32 lower-case hexadecimal digits grouped 8-4-4-4-12.</summary>
+    public static string GenerateGuid() => Guid.NewGuid().ToString("D");
+
+    /// <summary>The player's permanent user id.</summary>
+    public static string RandomUserId() => GenerateGuid();
+
+    /// <summary>8 lower-case hexadecimal digits: the default nickname and the room name.</summary>
+    public static string RandomName() => GenerateGuid()[..8];
+
+    /// <summary>"Player001" … "Player999".</summary>
+    public static string GenerateDefaultPlayerName() =>
+        "Player" + GameRandom.Range(1, 1000).ToString("000", CultureInfo.InvariantCulture);
+
+    public static string? GetFileTextFromResource(string path)
+    {
+        var bytes = TextResourceReader(path);
+        if (bytes is null) return null;
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    public static byte[]? GetFileDataFromResource(string path) => TextResourceReader(path);
+
+    public static byte[]? GetFileDataFromPersistenPath(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+    /// <summary>The value padded to 9 digits, "-", the date number: keys that sort by value as text.</summary>
+    public static string GetSortKey(int value, long date) =>
+        value.ToString(CultureInfo.InvariantCulture).PadLeft(9, '0') + "-" + date.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The key with its date number one lower; takes keys made by <see cref="GetSortKey"/>.</summary>
+    public static string DecreaseSortKey(string key)
+    {
+        var pieces = key.Split('-');
+        if (pieces.Length < 2
+            || !long.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var date))
+            throw new FormatException($"Not a sort key: '{key}'");
+        return pieces[0] + "-" + (date - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static DateTime ConvertTimestampToDateTime(long milliseconds) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).UtcDateTime.ToLocalTime();
+
+    public static string GetDateString(long milliseconds) =>
+        ConvertTimestampToDateTime(milliseconds).ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    /// <summary>Replaces every accented letter of the table by its plain letter; everything else stays.</summary>
+    public static string RemoveSign4VietnameseString(string text)
+    {
+        return string.Create(text.Length, text, static (chars, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+                chars[i] = PlainLetters.TryGetValue(source[i], out var plain) ? plain : source[i];
+        });
+    }
+
+    private static Dictionary<char, char> BuildPlainLetters()
+    {
+        var map = new Dictionary<char, char>();
+        for (var i = 1; i < VietnameseSigns.Length; i++)
+        {
+            foreach (var c in VietnameseSigns[i]) map[c] = VietnameseSigns[0][i - 1];
+        }
+        return map;
+    }
+
+    private static byte[]? ReadTextResourceFile(string path)
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var extension in (string[])[".txt", ".json"])
+        {
+            var file = Path.Combine(root, path + extension);
+            if (File.Exists(file)) return File.ReadAllBytes(file);
+        }
+        return null;
+    }
+}
