@@ -20,10 +20,14 @@ public sealed class ViewHarness : IDisposable
     /// <summary>Every view's stream and every callback made by <see cref="Callback"/>, in order.</summary>
     public static readonly List<string> Sink = [];
     private readonly IDisposable logListener;
+    private readonly SynchronizationContext? previousContext;
 
     public ViewHarness(Action<IServiceCollection>? services = null)
     {
         Sink.Clear();
+        // Awaits made by the test resume on the game's main thread, as they do in the game.
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Game.Host.MainThreadContext);
         logListener = Log.Listen((level, message) =>
         {
             if (level == LogLevel.Warning) Warnings.Add(message);
@@ -102,6 +106,7 @@ public sealed class ViewHarness : IDisposable
         logListener.Dispose();
         TweenManager.Default.KillAll();
         Game.Dispose();
+        SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 
     /// <summary>Runs the tweens on game time.</summary>
