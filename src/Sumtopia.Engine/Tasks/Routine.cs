@@ -115,8 +115,8 @@ public sealed class Routine
     private bool WaitOver() => wait switch
     {
         WaitKind.None => true,
-        WaitKind.Scaled => Time.GameTimeAsDouble >= resumeAt,
-        WaitKind.Unscaled => Time.UnscaledTimeAsDouble >= resumeAt,
+        WaitKind.Scaled => Time.GameTimeAsDouble + TimerQueue.Tolerance >= resumeAt,
+        WaitKind.Unscaled => Time.UnscaledTimeAsDouble + TimerQueue.Tolerance >= resumeAt,
         WaitKind.Until => ((Func<bool>)waitTarget!)(),
         WaitKind.While => !((Func<bool>)waitTarget!)(),
         WaitKind.Routine => ((Routine)waitTarget!).IsDone,

@@ -13,6 +13,9 @@ internal sealed class TimerQueue
         public TimedItem Item;
     }
 
+    /// <summary>Frame times are sums of floats: a wait of 0.3 s must end after three 0.1 s frames.</summary>
+    public const double Tolerance = 1e-5;
+
     private Entry[] heap = new Entry[64];
     private int count;
     private long sequence;
@@ -40,7 +43,7 @@ internal sealed class TimerQueue
         running = true;
         try
         {
-            while (count > 0 && heap[0].Due <= now)
+            while (count > 0 && heap[0].Due <= now + Tolerance)
             {
                 var entry = Pop();
                 var item = entry.Item;
