@@ -122,11 +122,23 @@ public sealed class InjectionTests : IDisposable
     }
 
     [Fact]
-    public void Scene_nodes_are_injected_before_they_wake()
+    public void Scene_nodes_and_templates_used_by_the_scene_builder_are_injected_before_they_wake()
     {
         game.Host.InstallServices(new GameInstaller(journal));
+        game.EmptyScene("Previous");
+        Templates.Register("shelf", () =>
+        {
+            var shelf = new Node("shelf");
+            shelf.AddComponent<ScoreView>();
+            return shelf;
+        });
         journal.Clear();
-        game.Open("Shop", scene => scene.Add(new Node("shop")).AddComponent<ScoreView>());
-        Assert.Equal(["shop:Inject", "shop:Awake", "shop:OnEnable"], journal.Entries);
+        var shop = game.Open("Shop", scene =>
+        {
+            scene.Add(new Node("shop")).AddComponent<ScoreView>();
+            scene.Add(Templates.Instantiate("shelf"));
+        }, LoadSceneMode.Additive);
+        Assert.Equal(["shelf:Inject", "shop:Inject", "shop:Awake", "shop:OnEnable", "shelf:Awake", "shelf:OnEnable"], journal.Entries);
+        Assert.Equal(["shop", "shelf"], shop.Roots.Select(r => r.Name));
     }
 }
