@@ -53,6 +53,19 @@ public sealed class GameServiceTests
     }
 
     [Fact]
+    public void EveryCharacterPictureIsShipped()
+    {
+        var config = Shipped();
+        var lists = new[] { config.Cars, config.Boats, config.BasketBalls, config.ClimbPlayers, config.Dragons, config.TowerPlayers };
+        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        foreach (var character in lists.SelectMany(l => l))
+        {
+            Assert.True(File.Exists(Path.Combine(root, character.AssetPath + ".png")), character.AssetPath);
+            Assert.True(File.Exists(Path.Combine(root, character.IconPath + ".png")), character.IconPath);
+        }
+    }
+
+    [Fact]
     public void ConstructionReadsTheShippedResource()
     {
         var service = new GameService(new FakeNetwork());
