@@ -188,8 +188,9 @@ public class RectTransform : Transform
     protected internal override void OnParentChanged(Transform? oldParent)
     {
         base.OnParentChanged(oldParent);
-        // keep the local position (the core keeps world poses); re-derive what the anchors now mean
+        // the anchored position is what layouts are written in: keep it under the new parent (a world-keeping
+        // re-parent has already moved it to match the kept world position)
         InvalidateRect();
-        OnLocalChanged();
+        SyncLocalPosition();
     }
 }
