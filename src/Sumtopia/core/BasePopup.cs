@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Tweens;
+using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Core;
 
@@ -10,7 +11,7 @@ public abstract class BasePopup : BaseView
     public const float EffectSeconds = 0.5f;
 
     /// <summary>The close button (template data); may be absent.</summary>
-    public Node? _closeBt;
+    public Button? _closeBt;
 
     /// <summary>The controller that opened or last restored this popup.</summary>
     public PopupController? Controller { get; set; }
@@ -18,7 +19,7 @@ public abstract class BasePopup : BaseView
     public override async Task OnActivated()
     {
         await base.OnActivated();
-        if (_closeBt != null) CloseButtonClicks.Attach(_closeBt, OnSelfClose);
+        _closeBt?.OnClick.AddListener(OnSelfClose);
     }
 
     public override async Task OnOpeningEffect()
@@ -40,11 +41,11 @@ public abstract class BasePopup : BaseView
         if (Controller != null) Controller.Close().Forget(GetType().Name + ".OnSelfClose");
     }
 
-    public void HideCloseButton() => _closeBt?.SetActive(false);
+    public void HideCloseButton() => _closeBt?.Node.SetActive(false);
 
     protected override void OnDestroy()
     {
-        if (_closeBt != null) CloseButtonClicks.Detach(_closeBt);
+        _closeBt?.OnClick.RemoveAllListeners();
         base.OnDestroy();
     }
 

@@ -196,12 +196,13 @@ public sealed class PopupControllerTests : IDisposable
     public void HideCloseButtonOption()
     {
         var shown = Open<ClosablePopup>();
-        Assert.True(shown._closeBt!.ActiveSelf);
+        Assert.True(shown._closeBt!.Node.ActiveSelf);
+        Assert.Equal(1, shown._closeBt.OnClick.ListenerCount);
         h.Run(h.Popups.Close());
         h.Game.Step();
 
         var hidden = Open<ClosablePopup>(new PopupControllerOptions { HideCloseButton = true });
-        Assert.False(hidden._closeBt!.ActiveSelf);
+        Assert.False(hidden._closeBt!.Node.ActiveSelf);
     }
 
     [Fact]

@@ -2,7 +2,9 @@ using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
+using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Tweens;
+using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Tests.CoreFramework;
 
@@ -38,7 +40,7 @@ public sealed class ViewHarness : IDisposable
             s.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
             services?.Invoke(s);
         });
-        Game.Host.AddSystem(new TweenDriver());
+        Presentation.EnsureInstalled(Game.Host);
         var scene = Game.EmptyScene("Views");
 
         var layerNode = scene.Add(new Node("Layers"));
@@ -66,8 +68,10 @@ public sealed class ViewHarness : IDisposable
         {
             var node = new Node(nameof(ClosablePopup));
             var popup = node.AddComponent<ClosablePopup>();
-            popup._closeBt = new Node("Close");
-            popup._closeBt.SetParent(node, false);
+            var close = new Node("Close", new RectTransform());
+            close.SetParent(node, false);
+            close.AddComponent<Image>();
+            popup._closeBt = close.AddComponent<Button>();
             return node;
         });
         Popups.viewList.Add(ViewTemplate.Of<ClosablePopup>("TestClosablePopup"));
@@ -107,14 +111,6 @@ public sealed class ViewHarness : IDisposable
         TweenManager.Default.KillAll();
         Game.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
-    }
-
-    /// <summary>Runs the tweens on game time.</summary>
-    private sealed class TweenDriver : IEngineSystem
-    {
-        public EnginePhase Phase => EnginePhase.Tweens;
-
-        public void Run(GameHost host) => TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 }
 
