@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Audio;
+using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Core;
 
@@ -28,9 +29,9 @@ public sealed class RankController : Behaviour
 
     public bool isTowerAttack;
 
-    /// <summary>The tower mode's own and enemy team score texts (scene data).</summary>
-    public Func<string>? player_score;
-    public Func<string>? enemy_score;
+    /// <summary>The tower mode's own and enemy team score labels (scene data).</summary>
+    public Label? player_score;
+    public Label? enemy_score;
 
     public bool isChecking;
     public int oldRank;
@@ -71,6 +72,8 @@ public sealed class RankController : Behaviour
         CheckRank();
     }
 
+    public void GetRankList1(IReadOnlyList<Label> scores) => GetRankList1(scores.Select(l => l.Text).ToList());
+
     /// <summary>Ties count as the lower place.</summary>
     public void CheckRank()
     {
@@ -90,8 +93,8 @@ public sealed class RankController : Behaviour
     public void TowerGameSound()
     {
         isChecking = true;
-        var own = ParseScore(player_score?.Invoke());
-        var enemy = ParseScore(enemy_score?.Invoke());
+        var own = ParseScore(player_score?.Text);
+        var enemy = ParseScore(enemy_score?.Text);
         if (own > enemy) currentRank = 3;
         else if (own < enemy) currentRank = 0;
         if (prevRank < currentRank) UpdateRankSound();
