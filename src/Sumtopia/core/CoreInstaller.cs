@@ -16,7 +16,6 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IOfflineModeSource, LocalOfflineMode>();
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
-        services.AddSingleton(_ => CoreUiInstallers.FindInScenes<SoundManager>());
         CoreUiInstallers.InstallBindings(services);
     }
 }

@@ -56,7 +56,13 @@ public abstract class ViewController : Behaviour, IViewController
         return null;
     }
 
-    public ViewTemplate? GetPrefabView<T>() where T : BaseView => viewList.Find(t => t.Matches(typeof(T)));
+    /// <summary>
+    /// The first template of type T in <see cref="viewList"/>; failing that, a registered template named after the
+    /// view type, so a screen only has to register its template to be opened.
+    /// </summary>
+    public ViewTemplate? GetPrefabView<T>() where T : BaseView =>
+        viewList.Find(t => t.Matches(typeof(T)))
+        ?? (typeof(T).IsAbstract || !Templates.IsRegistered(typeof(T).Name) ? null : new ViewTemplate(typeof(T), typeof(T).Name));
 
     public virtual async Task<T?> Open<T>(Action<ViewState>? callback = null) where T : BaseView
     {
