@@ -72,7 +72,7 @@ public sealed class Label : Graphic
         LineSpacing = LineSpacing,
         RichText = RichText,
         Truncate = Truncate,
-        Color = Color.White,
+        Color = Color,
     };
 
     private void EnsureLayout()
@@ -109,7 +109,9 @@ public sealed class Label : Graphic
             var local = new Rect(rect.X + x0, rect.YMax - yTop - img.Source.Height * k, img.Source.Width * k, img.Source.Height * k);
             float tw = img.Atlas.Width, th = img.Atlas.Height;
             var uv = new Rect(img.Source.X / tw, img.Source.Y / th, img.Source.Width / tw, img.Source.Height / th);
-            var c = g.Color * baseColor;
+            // tag colours replace the label's colour; state tint and group alpha still apply
+            var c = g.Color * StateTint;
+            c = c with { A = c.A * ctx.Alpha };
             ctx.DrawRect(img.Atlas, local, uv, c);
         }
     }

@@ -54,6 +54,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     internal protected virtual void OnSelected() { }
     internal protected virtual void OnDeselected() { }
 
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
     protected override void OnDisable()
     {
         IsPressed = false;
