@@ -138,6 +138,25 @@ public static class Config
 
     public static bool Get_IsFirstSetName() => Store.GetInt(FIRSTSETNAME, 0) == 1;
 
+    /// <summary>True when one of the current touches is over a UI element, asked per finger in touch order.</summary>
+    public static bool CheckTouchOverUI()
+    {
+        var events = Sumtopia.Engine.UI.UiEventSystem.Current;
+        if (events == null) return false;
+        for (var i = 0; i < Sumtopia.Engine.Input.Input.TouchCount; i++)
+            if (events.IsPointerOverUI(Sumtopia.Engine.Input.Input.GetTouch(i).FingerId)) return true;
+        return false;
+    }
+
+    /// <summary>True when a UI raycast at the mouse position hits an element.</summary>
+    public static bool IsPointerOverUIObject()
+    {
+        var presentation = Sumtopia.Engine.Rendering.Presentation.Current;
+        if (presentation == null) return false;
+        presentation.Ui.Refresh();
+        return presentation.Ui.Raycast(Sumtopia.Engine.Input.Input.MousePosition) != null;
+    }
+
     /// <summary>Device rating 0 to 3 of the running machine.</summary>
     public static int CheckQualitySetting()
     {

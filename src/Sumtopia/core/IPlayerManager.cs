@@ -1,3 +1,5 @@
+using Sumtopia.Engine.Rendering;
+
 namespace Sumtopia.Core;
 
 /// <summary>The local player's identity and choices between runs.</summary>
@@ -21,6 +23,12 @@ public interface IPlayerManager
     void SaveAge(int age);
 
     int GetAge();
+
+    /// <summary>Writes the picture as the avatar file; completes when the file is written (or fails with the write's error).</summary>
+    Task SaveAvatar(Texture texture);
+
+    /// <summary>The avatar file as a new texture, or the default avatar.</summary>
+    Texture GetAvatar();
 
     void SaveRoomConfig(RoomConfigInfo config);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sumtopia.Engine;
+using Sumtopia.Engine.Rendering;
 using Sumtopia.Questions;
 
 namespace Sumtopia.Core;
@@ -14,6 +15,7 @@ public sealed class PlayerManager : IPlayerManager
     public const string QuestionTypesKey = "QuestionTypes";
     public const string GameModeKey = "GameMode";
     public const string AvatarFileName = "avatar.png";
+    public const string DefaultAvatarPath = "Sprites/Avatars/avatar_default";
 
     private const float WorstTime = 1000000f;
 
@@ -66,6 +68,33 @@ public sealed class PlayerManager : IPlayerManager
     }
 
     public int GetAge() => _store.GetInt(AgeKey, 0);
+
+    /// <summary>Encodes on the calling (main) thread; only the file write runs in the background.</summary>
+    public Task SaveAvatar(Texture texture)
+    {
+        var pixels = texture.Pixels ?? throw new InvalidOperationException($"the pixels of {texture} are no longer kept; set KeepPixels before it is drawn");
+        var png = PngEncoder.Encode(texture.Width, texture.Height, pixels);
+        Directory.CreateDirectory(DataFolder);
+        return WriteReplacing(AvatarPath, png);
+    }
+
+    public Texture GetAvatar()
+    {
+        if (File.Exists(AvatarPath))
+        {
+            try
+            {
+                var texture = ImageDecoder.Decode(File.ReadAllBytes(AvatarPath), "avatar");
+                texture.KeepPixels = true;
+                return texture;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or InvalidOperationException or UnauthorizedAccessException)
+            {
+                Log.Warning($"avatar file unreadable, using the default one: {e.Message}");
+            }
+        }
+        return CoreAssets.Sprite(DefaultAvatarPath).Texture;
+    }
 
     /// <summary>Stored without a flush; the next flush of any setting writes it.</summary>
     public void SaveRoomConfig(RoomConfigInfo config)
@@ -131,6 +160,14 @@ public sealed class PlayerManager : IPlayerManager
     public static QuestionTypes ParseQuestionType(string text) => (QuestionTypes)int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     private static string CharacterKey(GameModes mode) => mode + "_Id";
+
+    // A temporary file renamed over the old one, so a failed write never leaves half a picture.
+    private static async Task WriteReplacing(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        await File.WriteAllBytesAsync(temp, bytes).ConfigureAwait(false);
+        File.Move(temp, path, overwrite: true);
+    }
 
     private void SaveString(string key, string value)
     {

@@ -1,4 +1,5 @@
 using Sumtopia.Core;
+using Sumtopia.Engine.Rendering;
 using Sumtopia.Questions;
 
 namespace Sumtopia.Tests.CoreFramework;
@@ -114,5 +115,45 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal(texts, scores.Select(players.GetBestScore));
         Assert.Equal(flushes, store.SaveCount);
         Assert.Equal(store.HasKey(mode + "_HighSCore"), flushes > 0);
+    }
+
+    [Fact]
+    public async Task AvatarRoundTripsThroughThePngFile()
+    {
+        var pixels = new byte[3 * 2 * 4];
+        for (var i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 11);
+        await players.SaveAvatar(new Texture(3, 2, pixels));
+
+        Assert.True(File.Exists(Path.Combine(folder, "avatar.png")));
+        Assert.False(File.Exists(Path.Combine(folder, "avatar.png.tmp")));
+        var avatar = players.GetAvatar();
+        Assert.Equal((3, 2), (avatar.Width, avatar.Height));
+        Assert.Equal(pixels, avatar.Pixels);
+
+        // Saving again replaces the picture.
+        await players.SaveAvatar(Texture.SolidColor(Color.Red, 5));
+        Assert.Equal(5, players.GetAvatar().Width);
+    }
+
+    [Fact]
+    public void WithoutAnAvatarFileTheDefaultAvatarIsGiven()
+    {
+        var avatar = players.GetAvatar();
+        Assert.Same(CoreAssets.Sprite(PlayerManager.DefaultAvatarPath).Texture, avatar);
+    }
+
+    [Fact]
+    public void AnUnreadableAvatarFileGivesTheDefaultAvatar()
+    {
+        File.WriteAllText(players.AvatarPath, "not a picture");
+        Assert.Same(CoreAssets.Sprite(PlayerManager.DefaultAvatarPath).Texture, players.GetAvatar());
+    }
+
+    [Fact]
+    public async Task ATextureWhosePixelsAreGoneCannotBeSaved()
+    {
+        var texture = new Texture(2, 2);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => players.SaveAvatar(texture));
+        Assert.False(File.Exists(players.AvatarPath));
     }
 }
