@@ -31,9 +31,16 @@ public sealed class UiController : Behaviour, IUiController
         canvas = GetComponent<Canvas>();
         var host = GameHost.Current;
         if (canvasScaler != null && host != null)
+        {
             canvasScaler.MatchWidthOrHeight = ScreenFit.CanvasMatch(host.ScreenWidth, host.ScreenHeight);
-        // The hand guides place themselves in world units through this scale.
-        Config.canvasScale = Transform.LocalScale.X;
+            // The hand guides place themselves in world units (screen pixels) through this scale; the canvas
+            // takes it as its local scale when it is first fitted.
+            Config.canvasScale = canvasScaler.ComputeScale(host.ScreenWidth, host.ScreenHeight);
+        }
+        else
+        {
+            Config.canvasScale = Transform.LocalScale.X;
+        }
     }
 
     private InvalidOperationException NotInjected() => new($"{nameof(UiController)} was not injected");

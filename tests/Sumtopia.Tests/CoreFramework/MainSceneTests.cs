@@ -73,6 +73,21 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void PointerOverTheUiIsSeen()
+    {
+        var (button, _) = OpenWithButton();
+        var pointer = m.Game.Pointer();
+        pointer.MovePointer(m.Game.ScreenPointOf(button.Node));
+        m.Game.Step();
+        Assert.True(Config.IsPointerOverUIObject());
+
+        pointer.MovePointer(new Vector2(5, 5)); // the background takes no taps
+        m.Game.Step();
+        Assert.False(Config.IsPointerOverUIObject());
+        Assert.False(Config.CheckTouchOverUI());
+    }
+
+    [Fact]
     public void AnOpenPopupKeepsTapsFromTheLayer()
     {
         var (button, clicks) = OpenWithButton();
@@ -256,5 +271,7 @@ public sealed class CanvasFittingTests
         using var m = new MainSceneGame(width, height);
         m.Game.Open("Main", CoreUiScene.Build);
         Assert.Equal(match, m.Game.Get<CanvasScaler>().MatchWidthOrHeight);
+        m.Game.Step();
+        Assert.Equal(m.Game.Get<Canvas>().Transform.LocalScale.X, Config.canvasScale, 4);
     }
 }
