@@ -17,5 +17,8 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
         CoreUiInstallers.InstallBindings(services);
+
+        // The entry point installs this before it picks its start scene, so "--scene CoreViews" finds its scene.
+        if (GameHost.Current is { } host) GameScenes.Register(host.Scenes);
     }
 }

@@ -26,7 +26,7 @@ public sealed class DeveloperLayer : BaseLayer
         for (var i = 0; i < pictures.Length; i++)
             UiKit.Picture(UiKit.Rect(row, "Character" + i, new Vector2(140, 140), new Vector2(-375 + i * 150, 0)), pictures[i]);
 
-        UiKit.Text(UiKit.Rect(panel, "Note", new Vector2(960, 90), new Vector2(0, -120)), "Developer start: the game's screens open from here.", 38, UiKit.InkSoft);
+        UiKit.Text(UiKit.Rect(panel, "Note", new Vector2(960, 90), new Vector2(0, -120)), "Developer start: try --scene CoreViews or --scene UiGallery.", 38, UiKit.InkSoft);
 
         var version = UiKit.Rect(panel, "Version", new Vector2(600, 60), new Vector2(0, -215));
         var info = version.AddComponent<GameInfoManager>();

@@ -118,6 +118,23 @@ public sealed class PopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void ReopeningAClosedPopupInTheSameFrameFails()
+    {
+        Open<PopupC>();
+        var close = h.Popups.Close();
+        Assert.True(close.IsCompleted);
+        Assert.NotNull(h.Popups.GetView<PopupC>()); // destroyed, gone at the end of the frame
+
+        Assert.Null(h.Run(h.Popups.Open<PopupC>()));
+        Assert.Contains("View is still active: PopupC", h.Warnings);
+        Assert.False(h.Popups.IsShowing);
+
+        h.Game.Step();
+        Assert.Null(h.Popups.GetView<PopupC>());
+        Assert.NotNull(h.Run(h.Popups.Open<PopupC>()));
+    }
+
+    [Fact]
     public void AViewThatIsNotAPopupIsReportedAndReleased()
     {
         Assert.Null(h.Run(h.Popups.Open<LayerA>()));
