@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
-using System.Numerics;
-using System.Text.Json;
+using Sumtopia.Core;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Text;
 using Sumtopia.Engine.UI;
@@ -10,8 +8,6 @@ namespace Sumtopia.Questions.Views;
 /// <summary>The shipped pictures, fonts and colours the question templates are drawn with.</summary>
 internal static class QuestionViewArt
 {
-    private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
     /// <summary>The counting pictures in icon-index order; the generator picks one of the first four.</summary>
     public static readonly string[] CountingPictures =
     [
@@ -35,24 +31,9 @@ internal static class QuestionViewArt
     /// <summary>Digits are set in Andika, made for children learning to read.</summary>
     public static Font Numbers => FontLibrary.Load("Andika-Bold");
 
-    public static Sprite Sprite(string path) => Sprites.GetOrAdd(path, Load);
+    public static Sprite Sprite(string path) => CoreAssets.Sprite(path);
 
     public static List<Sprite> CountingSprites() => CountingPictures.Select(Sprite).ToList();
-
-    private static Sprite Load(string path)
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".png");
-        var texture = ImageDecoder.Load(file);
-        var slice = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".slice.json");
-        if (!File.Exists(slice)) return Engine.Rendering.Sprite.FromTexture(texture);
-
-        using var json = JsonDocument.Parse(File.ReadAllText(slice));
-        var b = json.RootElement;
-        // the sidecar lists left, top, right, bottom; sprites keep left, bottom, right, top
-        var border = new Vector4(b.GetProperty("left").GetSingle(), b.GetProperty("bottom").GetSingle(),
-            b.GetProperty("right").GetSingle(), b.GetProperty("top").GetSingle());
-        return Engine.Rendering.Sprite.FromTexture(texture, border: border);
-    }
 
     private static Color Hex(string text) =>
         Color.TryParseHex(text, out var color) ? color : throw new FormatException($"bad colour '{text}'");
