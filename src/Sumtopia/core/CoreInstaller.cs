@@ -3,12 +3,22 @@ using Sumtopia.Engine;
 
 namespace Sumtopia.Core;
 
-/// <summary>Services every part of the game can ask for: the launch flags and the settings store.</summary>
+/// <summary>Services every part of the game can ask for: the launch flags, the settings store, the core services and the UI framework.</summary>
 public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) : Installer
 {
     public override void Install(IServiceCollection services)
     {
         services.AddSingleton(options);
         services.AddSingleton(store);
+        Config.Store = store;
+
+        // The network layer binds its own offline flag over this one.
+        services.AddSingleton<IOfflineModeSource, LocalOfflineMode>();
+        services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
+        services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
+        CoreUiInstallers.InstallBindings(services);
+
+        // The entry point installs this before it picks its start scene, so "--scene CoreViews" finds its scene.
+        if (GameHost.Current is { } host) GameScenes.Register(host.Scenes);
     }
 }

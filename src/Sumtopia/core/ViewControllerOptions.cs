@@ -1,0 +1,5 @@
+namespace Sumtopia.Core;
+
+public abstract class ViewControllerOptions
+{
+}

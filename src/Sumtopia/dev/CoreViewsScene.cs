@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Sumtopia.Core;
+using Sumtopia.Engine;
+using Sumtopia.Engine.Rendering;
+using Sumtopia.Engine.UI;
+
+namespace Sumtopia.Dev;
+
+/// <summary>
+/// Developer scene "CoreViews": the main scene's user interface with a layer whose buttons open the general
+/// popups and the loading overlays. On start it tours them: a stacked pair of popups (about 1 s in), the top one
+/// closed and the other restored, then each overlay in turn.
+/// </summary>
+public static class CoreViewsScene
+{
+    public const string Name = "CoreViews";
+
+    public static void Build(Scene scene)
+    {
+        GeneralPopupTemplates.Register();
+        Templates.Register(nameof(CoreViewsLayer), BuildLayer);
+        CoreUiScene.Build(scene);
+        scene.Add(new Node("CoreViewsTour")).AddComponent<CoreViewsTour>();
+    }
+
+    public sealed class CoreViewsLayer : BaseLayer
+    {
+        private IUiController? ui;
+
+        [Inject]
+        public void Construct(IUiController uiController) => ui = uiController;
+
+        public void ShowInfo(InfoPopupTypes type, string title, string message) =>
+            ui?.Popup.Open<InfoPopup>(new InfoPopupInput { Title = title, Message = message, Type = type }).Forget("open info");
+
+        public void ShowLoadingPopup() => ui?.Popup.Open<LoadingPopup>().Forget("open loading");
+
+        public IEnumerator ShowOverlay(Action show, Action hide)
+        {
+            show();
+            yield return new WaitForSeconds(1.2f);
+            hide();
+        }
+
+        public void Overlay(Action show, Action hide) => StartRoutine(ShowOverlay(show, hide));
+
+        public ITopUiController? TopUi => ui?.TopUi;
+    }
+
+    private static Node BuildLayer()
+    {
+        var root = new Node(nameof(CoreViewsLayer), new RectTransform());
+        ((RectTransform)root.Transform).Stretch();
+        var layer = root.AddComponent<CoreViewsLayer>();
+
+        var panel = UiKit.Rect(root, "Panel", new Vector2(1500, 760));
+        UiKit.Picture(panel, "UI/panel");
+        var header = UiKit.Rect(panel, "Header", new Vector2(820, 140), new Vector2(0, 370));
+        UiKit.Picture(header, "UI/panel_header");
+        UiKit.Text(UiKit.Fill(header, "Title", 60, 38, 60, 18), "Core views", 60, Color.White, title: true);
+        UiKit.Text(UiKit.Rect(panel, "Note", new Vector2(1300, 80), new Vector2(0, 230)), "Popups stack and restore; overlays cover everything and take every tap.", 36, UiKit.InkSoft);
+
+        var buttons = new (string Name, string Caption, string Sprite, Action Click)[]
+        {
+            ("InfoButton", "Info", "UI/button_green", () => layer.ShowInfo(InfoPopupTypes.Info, "Well done!", "Information popups tell the player what happened.")),
+            ("WarningButton", "Warning", "UI/button_orange", () => layer.ShowInfo(InfoPopupTypes.Warning, "Join Room", "Choose at least one kind of question first.")),
+            ("ErrorButton", "Error", "UI/button_red", () => layer.ShowInfo(InfoPopupTypes.Error, "Check Connection", "Please check your internet connection.")),
+            ("LoadingPopupButton", "Loading", "UI/button_blue", layer.ShowLoadingPopup),
+            ("OverlayButton", "Overlay", "UI/button_purple", () => layer.Overlay(() => layer.TopUi?.ShowLoading(), () => layer.TopUi?.HideLoading())),
+            ("CurtainButton", "Curtain", "UI/button_pink", () => layer.Overlay(() => layer.TopUi?.ShowLoading222(), () => layer.TopUi?.HideLoading222())),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, sprite, click) = buttons[i];
+            var position = new Vector2(-440 + i % 3 * 440, 40 - i / 3 * 190);
+            UiKit.TextButton(panel, name, caption, sprite, new Vector2(380, 150), position).OnClick.AddListener(click);
+        }
+        return root;
+    }
+
+    /// <summary>Opens the layer and walks through the popups and overlays once.</summary>
+    private sealed class CoreViewsTour : Behaviour
+    {
+        private IUiController? ui;
+
+        [Inject]
+        public void Construct(IUiController uiController) => ui = uiController;
+
+        protected override void Start() => StartRoutine(Tour());
+
+        private IEnumerator Tour()
+        {
+            var ui = this.ui!;
+            var open = ui.Layer.Open<CoreViewsLayer>();
+            yield return new WaitUntil(() => open.IsCompleted);
+            var loading = ui.Popup.Open<LoadingPopup>();
+            yield return new WaitUntil(() => loading.IsCompleted);
+            ui.Popup.Open<InfoPopup>(new InfoPopupInput
+            {
+                Title = "Join Room",
+                Message = "Two popups are open: this one stacks the loading popup, which comes back when this one closes.",
+                Type = InfoPopupTypes.Warning,
+            }).Forget("tour info");
+            yield return new WaitForSeconds(1.5f);
+            yield return Await(ui.Popup.Close());
+            yield return new WaitForSeconds(1f);
+            yield return Await(ui.Popup.Close());
+            yield return new WaitForSeconds(0.5f);
+            ui.TopUi.ShowLoading();
+            yield return new WaitForSeconds(1f);
+            ui.TopUi.HideLoading();
+            ui.TopUi.ShowLoading222();
+            yield return new WaitForSeconds(1f);
+            ui.TopUi.HideLoading222();
+            yield return new WaitForSeconds(1.2f);
+            ui.TopUi.ShowLoading333();
+            yield return new WaitForSeconds(1f);
+            ui.TopUi.HideLoading333();
+        }
+
+        private static IEnumerator Await(Task task)
+        {
+            yield return new WaitUntil(() => task.IsCompleted);
+            task.Forget("tour");
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Sumtopia.Core;
+
+namespace Sumtopia.Questions.Views;
+
+/// <summary>A row of the missed-question list.</summary>
+public interface IMissedQuestionItem
+{
+    void ShowQuestion(QuestionPlayerReceipt receipt);
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Sumtopia.Core;
+
+namespace Sumtopia.Tests.CoreFramework;
+
+[Collection(StaticStateCollection.Name)]
+public sealed class PopupControllerTests : IDisposable
+{
+    private readonly ViewHarness h = new();
+
+    public void Dispose() => h.Dispose();
+
+    private T Open<T>(PopupControllerOptions? options = null, BaseViewInput? input = null) where T : BaseView =>
+        h.Run(h.Popups.Open<T>(input, options, ViewHarness.Callback(typeof(T).Name)))!;
+
+    [Fact]
+    public void PopupGrowsInOverHalfASecondBehindTheLockAndBackground()
+    {
+        var task = h.Popups.Open<PopupA>();
+        Assert.True(h.Background.ActiveSelf);
+        Assert.True(h.Lock.ActiveSelf);
+        Assert.True(h.Popups.IsShowing);
+        var popup = h.Popups.GetView<PopupA>()!;
+        Assert.Equal(ViewState.Opening, popup.State);
+        Assert.True(popup.Node.ActiveSelf);
+        Assert.Equal(Vector3.Zero, popup.Transform.LocalScale);
+
+        h.Game.StepSeconds(0.45f);
+        Assert.False(task.IsCompleted);
+        Assert.True(h.Lock.ActiveSelf);
+
+        h.Game.StepSeconds(0.1f);
+        Assert.Same(popup, h.Run(task));
+        Assert.Equal(ViewState.Ready, popup.State);
+        Assert.Equal(Vector3.One, popup.Transform.LocalScale);
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.False(h.Popups.IsShowing);
+        Assert.True(h.Background.ActiveSelf);
+        Assert.Same(h.Popups, popup.Controller);
+    }
+
+    [Fact]
+    public void ASecondPopupStacksTheFirstAndCloseRestoresIt()
+    {
+        var a = Open<PopupA>();
+        var b = Open<PopupB>();
+
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed"], a.Trace);
+        Assert.False(a.IsDestroyed);
+        Assert.False(a.Node.ActiveSelf);
+        Assert.Equal(Vector3.Zero, a.Transform.LocalScale);
+        Assert.Equal([a], h.Popups.StackedPopups);
+        Assert.Equal(ViewState.Ready, b.State);
+
+        var close = h.Popups.Close();
+        Assert.True(h.Lock.ActiveSelf);
+        h.Run(close);
+
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed", "Inactive"], b.Trace);
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed", "Opening", "Opened"], a.Trace);
+        Assert.Equal(ViewState.Opened, a.State);
+        Assert.False(h.Popups.IsOpened<PopupA>());
+        Assert.Equal(Vector3.One, a.Transform.LocalScale);
+        Assert.True(a.Node.ActiveSelf);
+        Assert.True(h.Background.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.Empty(h.Popups.StackedPopups);
+
+        h.Run(h.Popups.Close());
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed", "Opening", "Opened", "Closing", "Closed", "Inactive"], a.Trace);
+        Assert.False(h.Background.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+    }
+
+    [Fact]
+    public void ForcedOpenDestroysThePreviousPopup()
+    {
+        var a = Open<PopupA>();
+        var b = Open<PopupB>(new PopupControllerOptions { ForceClosePreviousPopup = true });
+
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed", "Inactive"], a.Trace);
+        Assert.True(a.IsDestroyed);
+        Assert.Empty(h.Popups.StackedPopups);
+
+        h.Run(h.Popups.Close());
+        Assert.True(b.IsDestroyed);
+        Assert.False(h.Background.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+    }
+
+    [Fact]
+    public void CloseWithNothingOpenHidesBackgroundAndLock()
+    {
+        h.Background.SetActive(true);
+        h.Lock.SetActive(true);
+        h.Run(h.Popups.Close());
+        Assert.False(h.Background.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+    }
+
+    [Fact]
+    public void OpeningAStackedTypeFailsAndReleasesTheBusyFlagAndLock()
+    {
+        var a = Open<PopupA>();
+        Open<PopupB>();
+
+        Assert.Null(h.Run(h.Popups.Open<PopupA>()));
+        Assert.Contains("View is still active: PopupA", h.Warnings);
+        Assert.False(h.Popups.IsShowing);
+        Assert.False(h.Lock.ActiveSelf);
+        // The open had already stacked the popup on top; it stays stacked.
+        Assert.Equal(2, h.Popups.StackedPopups.Count);
+        Assert.False(a.IsDestroyed);
+
+        var c = Open<PopupC>();
+        Assert.Equal(ViewState.Ready, c.State);
+    }
+
+    [Fact]
+    public void ReopeningAClosedPopupInTheSameFrameFails()
+    {
+        Open<PopupC>();
+        var close = h.Popups.Close();
+        Assert.True(close.IsCompleted);
+        Assert.NotNull(h.Popups.GetView<PopupC>()); // destroyed, gone at the end of the frame
+
+        Assert.Null(h.Run(h.Popups.Open<PopupC>()));
+        Assert.Contains("View is still active: PopupC", h.Warnings);
+        Assert.False(h.Popups.IsShowing);
+
+        h.Game.Step();
+        Assert.Null(h.Popups.GetView<PopupC>());
+        Assert.NotNull(h.Run(h.Popups.Open<PopupC>()));
+    }
+
+    [Fact]
+    public void AViewThatIsNotAPopupIsReportedAndReleased()
+    {
+        Assert.Null(h.Run(h.Popups.Open<LayerA>()));
+        Assert.Contains("This is not a popup type: LayerA", h.Errors);
+        Assert.False(h.Popups.IsShowing);
+        Assert.False(h.Lock.ActiveSelf);
+
+        // It stays on top, where closing finds it and leaves it.
+        var b = Open<PopupB>();
+        Assert.Contains("This is not a popup type", h.Errors);
+        Assert.Equal(ViewState.Ready, b.State);
+    }
+
+    [Fact]
+    public void AFailingHookReachesTheCallerAndReleasesTheBusyFlag()
+    {
+        var task = h.Popups.Open<FailingPopup>();
+        Assert.True(h.Game.StepUntil(() => task.IsCompleted, 2));
+        Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
+        Assert.False(h.Popups.IsShowing);
+        Assert.False(h.Lock.ActiveSelf);
+    }
+
+    [Fact]
+    public void OpensRequestedTogetherRunOneAfterTheOther()
+    {
+        var first = h.Popups.Open<PopupA>();
+        var second = h.Popups.Open<PopupB>();
+        Assert.Null(h.Popups.GetView<PopupB>());
+
+        var a = h.Run(first)!;
+        var b = h.Run(second)!;
+        Assert.Equal(ViewState.Ready, b.State);
+        Assert.Equal([a], h.Popups.StackedPopups);
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed"], a.Trace);
+    }
+
+    [Fact]
+    public void AnimationFreePopupsOpenWithinTheFrame()
+    {
+        var task = h.Popups.Open<PopupC>();
+        Assert.True(task.IsCompleted);
+        var second = h.Popups.Open<PopupA>(new PopupControllerOptions { ForceClosePreviousPopup = true });
+        Assert.NotNull(h.Popups.GetView<PopupA>());
+        h.Run(second);
+    }
+
+    [Fact]
+    public void SelfCloseClosesTheTopPopupOfTheController()
+    {
+        var a = Open<PopupA>();
+        a.OnSelfClose();
+        h.Game.StepSeconds(0.6f);
+        Assert.True(a.IsDestroyed);
+
+        var c = Open<PopupC>();
+        var b = Open<PopupB>();
+        c.OnSelfClose(); // c is stacked: the top one (b) closes
+        h.Game.StepSeconds(0.6f);
+        Assert.True(b.IsDestroyed);
+        Assert.False(c.IsDestroyed);
+        Assert.Equal(ViewState.Opened, c.State);
+    }
+
+    [Fact]
+    public void SelfCloseBeforeTheFirstOpenFinishedDoesNothing()
+    {
+        var task = h.Popups.Open<PopupA>();
+        var a = h.Popups.GetView<PopupA>()!;
+        a.OnSelfClose();
+        h.Run(task);
+        Assert.Equal(ViewState.Ready, a.State);
+    }
+
+    [Fact]
+    public void HideCloseButtonOption()
+    {
+        var shown = Open<ClosablePopup>();
+        Assert.True(shown._closeBt!.Node.ActiveSelf);
+        Assert.Equal(1, shown._closeBt.OnClick.ListenerCount);
+        h.Run(h.Popups.Close());
+        h.Game.Step();
+
+        var hidden = Open<ClosablePopup>(new PopupControllerOptions { HideCloseButton = true });
+        Assert.False(hidden._closeBt!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void InputAndCallbackReachThePopup()
+    {
+        var input = new EndGameLayerInput();
+        var a = Open<PopupA>(input: input);
+        Assert.Same(input, a.BaseInput);
+        Assert.Equal(
+            ["PopupA stream Active", "PopupA callback Active", "PopupA stream Opening", "PopupA callback Opening",
+             "PopupA stream Opened", "PopupA callback Opened", "PopupA stream Ready", "PopupA callback Ready"],
+            ViewHarness.Sink);
+    }
+}
