@@ -59,8 +59,7 @@ public static class Program
         {
             host.InstallServices(new CoreInstaller(options, store));
             host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
-            host.Scenes.Register(Dev.UiGalleryScene.Name, Dev.UiGalleryScene.Build);
-            host.Scenes.Register(Dev.QuestionViewsScene.Name, Dev.QuestionViewsScene.Build);
+            Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? BootloaderScene.Name;
             if (!host.Scenes.IsRegistered(start))
             {

@@ -31,6 +31,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(LaunchOptions? options)
     {
         Options = options ?? new LaunchOptions();
+        EngineLoaders.Register();
         if (Options.Seed is { } seed) GameRandom.Source = new SeededRandomSource(seed);
         Current = this;
         Time.Reset();

@@ -39,6 +39,9 @@ public interface IRenderBackend : IDisposable
 
     void Release(Texture texture);
 
+    /// <summary>Frees a GPU object this backend made for a texture that no longer exists.</summary>
+    void ReleaseHandle(object handle);
+
     /// <summary>Writes the last drawn frame as PNG; false when the backend cannot.</summary>
     bool SaveScreenshot(string path);
 

@@ -78,6 +78,8 @@ public sealed class NullRenderBackend : IRenderBackend
 
     public void Release(Texture texture) { }
 
+    public void ReleaseHandle(object handle) { }
+
     public bool SaveScreenshot(string path) => false;
 
     public Vector2 WindowToScreen(Vector2 windowPoint) => windowPoint;

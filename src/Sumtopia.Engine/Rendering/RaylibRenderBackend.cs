@@ -233,12 +233,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void Release(Texture texture)
     {
-        switch (texture.Handle)
+        if (texture.Handle is { } handle) ReleaseHandle(handle);
+        texture.Handle = null;
+    }
+
+    public void ReleaseHandle(object handle)
+    {
+        switch (handle)
         {
             case RenderTexture2D rt: Raylib.UnloadRenderTexture(rt); break;
             case RlTexture t: Raylib.UnloadTexture(t); break;
         }
-        texture.Handle = null;
     }
 
     public bool TryGetGlyph(Font font, float pixelSize, int codepoint, out GlyphImage glyph)

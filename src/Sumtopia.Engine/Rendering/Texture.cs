@@ -6,6 +6,7 @@ namespace Sumtopia.Engine.Rendering;
 /// </summary>
 public class Texture : IDisposable
 {
+    private readonly GpuCopy _gpu = new();
     private TextureFilter _filter = TextureFilter.Bilinear;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
@@ -40,8 +41,17 @@ public class Texture : IDisposable
     internal int Version { get; set; }
 
     /// <summary>Backend-owned GPU object and the backend that made it.</summary>
-    internal object? Handle { get; set; }
-    internal IRenderBackend? Owner { get; set; }
+    internal object? Handle
+    {
+        get => _gpu.Handle;
+        set => _gpu.Handle = value;
+    }
+
+    internal IRenderBackend? Owner
+    {
+        get => _gpu.Owner;
+        set => _gpu.Owner = value;
+    }
     internal int UploadedVersion { get; set; } = -1;
 
     public static Texture SolidColor(Color color, int size = 4, string name = "solid")
@@ -71,6 +81,11 @@ public class Texture : IDisposable
         Pixels = null;
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>
+    /// Frees the GPU copy without keeping this texture alive, so a cache can run it after the texture was collected.
+    /// </summary>
+    internal Action GpuReleaser() => _gpu.Release;
 
     public override string ToString() => $"Texture '{Name}' {Width}x{Height}";
 }

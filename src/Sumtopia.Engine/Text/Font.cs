@@ -16,6 +16,7 @@ public sealed class Font
 
     private readonly TrueTypeFont _ttf;
     private readonly float _invEm;
+    private Font? _fallback;
 
     public Font(byte[] ttfData, string name)
     {
@@ -30,6 +31,20 @@ public sealed class Font
     public TrueTypeFont Metrics => _ttf;
     public byte[] Data => _ttf.Data;
 
+    /// <summary>
+    /// Drawn for codepoints this font lacks (a Latin-only title font falls back to one with Cyrillic); chains.
+    /// </summary>
+    public Font? Fallback
+    {
+        get => _fallback;
+        set
+        {
+            for (var f = value; f != null; f = f._fallback)
+                if (ReferenceEquals(f, this)) throw new ArgumentException($"font '{Name}' would fall back to itself", nameof(value));
+            _fallback = value;
+        }
+    }
+
     /// <summary>Identity for backend caches (atlases per font and size).</summary>
     internal object CacheKey => this;
 
@@ -42,10 +57,18 @@ public sealed class Font
         return false;
     }
 
-    /// <summary>The codepoint actually drawn: '?' stands in for glyphs the font lacks.</summary>
-    public int Resolve(int codepoint) => _ttf.HasGlyph(codepoint) && IsSupported(codepoint) ? codepoint : '?';
+    /// <summary>The codepoint actually drawn: '?' stands in for glyphs neither this font nor its fallbacks have.</summary>
+    public int Resolve(int codepoint) => Draws(codepoint) != null ? codepoint : '?';
 
-    public float Advance(int codepoint, float size) => _ttf.Advance(Resolve(codepoint)) * size * _invEm;
+    /// <summary>The font of the chain that draws the (resolved) codepoint: this one or a fallback.</summary>
+    public Font FontFor(int codepoint) => Draws(codepoint) ?? this;
+
+    public float Advance(int codepoint, float size)
+    {
+        var resolved = Resolve(codepoint);
+        var font = FontFor(resolved);
+        return font._ttf.Advance(resolved) * size * font._invEm;
+    }
 
     public float Ascent(float size) => _ttf.Ascender * size * _invEm;
 
@@ -63,6 +86,14 @@ public sealed class Font
             line += Advance(rune.Value, size);
         }
         return MathF.Max(w, line);
+    }
+
+    private Font? Draws(int codepoint)
+    {
+        if (!IsSupported(codepoint)) return null;
+        for (var f = this; f != null; f = f._fallback)
+            if (f._ttf.HasGlyph(codepoint)) return f;
+        return null;
     }
 
     public override string ToString() => $"Font '{Name}'";

@@ -22,7 +22,7 @@ public sealed class Label : Graphic
     /// <summary>The font of labels that set none: the game's Andika (Resources/Fonts/Andika-Regular.ttf).</summary>
     public static Font DefaultFont
     {
-        get => _defaultFont ??= FontLibrary.Load("Andika-Regular");
+        get => _defaultFont ??= Resources.Load<Font>("Fonts/Andika-Regular");
         set => _defaultFont = value;
     }
 
@@ -97,15 +97,15 @@ public sealed class Label : Graphic
         float pixelSize = size * MathF.Abs(scale.Y);
         if (pixelSize < 0.5f) return;
         var rect = RectTransform.Rect;
-        float ascent = font.Ascent(size);
-        float unitsPerFontUnit = size / font.Metrics.UnitsPerEm;
         var backend = ctx.RenderBackend;
         foreach (var g in _layout.Glyphs)
         {
-            if (!backend.TryGetGlyph(font, pixelSize, g.Codepoint, out var img)) continue;
-            float k = unitsPerFontUnit / img.Scale; // atlas pixels -> canvas units
+            // a glyph from a fallback font is placed by that font's own metrics on the shared baseline
+            var glyphFont = font.FontFor(g.Codepoint);
+            if (!backend.TryGetGlyph(glyphFont, pixelSize, g.Codepoint, out var img)) continue;
+            float k = size / glyphFont.Metrics.UnitsPerEm / img.Scale; // atlas pixels -> canvas units
             float x0 = g.X + img.Offset.X * k;
-            float yTop = g.Baseline - ascent + img.Offset.Y * k;
+            float yTop = g.Baseline - glyphFont.Ascent(size) + img.Offset.Y * k;
             var local = new Rect(rect.X + x0, rect.YMax - yTop - img.Source.Height * k, img.Source.Width * k, img.Source.Height * k);
             float tw = img.Atlas.Width, th = img.Atlas.Height;
             var uv = new Rect(img.Source.X / tw, img.Source.Y / th, img.Source.Width / tw, img.Source.Height / th);

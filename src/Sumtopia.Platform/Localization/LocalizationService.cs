@@ -26,7 +26,7 @@ public sealed class LocalizationService : ILocalizationService, IDisposable
     private bool initialized;
 
     /// <param name="store">Where the chosen language is remembered.</param>
-    /// <param name="loadText">Reads a resource by its path without extension ("Localization/English"); null when absent.</param>
+    /// <param name="loadText">Reads a resource by its path without extension ("Localization/English"); null when absent. The game's resources by default.</param>
     /// <param name="systemLanguage">The system's UI culture name ("vi-VN"), asked once on a first run.</param>
     /// <param name="languages">The languages offered; the shipped ones by default.</param>
     public LocalizationService(
@@ -36,7 +36,7 @@ public sealed class LocalizationService : ILocalizationService, IDisposable
         IReadOnlyList<LanguageInfo>? languages = null)
     {
         this.store = store;
-        this.loadText = loadText ?? LoadFromAppFolder;
+        this.loadText = loadText ?? LoadFromResources;
         this.systemLanguage = systemLanguage ?? (() => CultureInfo.CurrentUICulture.Name);
         catalogue = languages ?? Localization.Languages.Shipped;
     }
@@ -205,9 +205,6 @@ public sealed class LocalizationService : ILocalizationService, IDisposable
         return null;
     }
 
-    private static string? LoadFromAppFolder(string path)
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "Resources", path + ".json");
-        return File.Exists(file) ? File.ReadAllText(file) : null;
-    }
+    private static string? LoadFromResources(string path) =>
+        Resources.Exists(path + ".json") ? Resources.LoadText(path + ".json") : null;
 }

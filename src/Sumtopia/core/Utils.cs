@@ -32,11 +32,17 @@ public static class Utils
     /// <summary>The wall clock behind the time stamps; tests replace it.</summary>
     public static IClock Clock { get; set; } = SystemClock.Instance;
 
-    /// <summary>
-    /// Reads the bytes of a text resource by its resource path (no extension), or null when there is none.
-    /// The default reads Resources/&lt;path&gt;.txt or .json beside the program; the engine's resources can take over.
-    /// </summary>
-    public static Func<string, byte[]?> TextResourceReader { get; set; } = ReadTextResourceFile;
+    private static readonly string[] TextResourceExtensions = [".txt", ".json", ".csv", ".xml", ".md", ".bytes"];
+
+    /// <summary>Reads the bytes of a text resource by its resource path (no extension), or null when there is none.</summary>
+    public static Func<string, byte[]?> TextResourceReader { get; set; } = ReadTextResource;
+
+    /// <summary>Starts a ping of an address; tests put a scripted one here.</summary>
+    public static Func<string, IPing> StartPing { get; set; } = address => new HttpPing(address);
+
+    /// <summary>The server's health address: what <see cref="CheckInternetConnection"/> pings.</summary>
+    public static string PingAddress =>
+        (GameHost.Current?.Options.ServerUrl ?? Sumtopia.Server.ServerApp.DefaultUrl).TrimEnd('/') + "/health";
 
     public static long UnixTimestampInMilliseconds() =>
         (Clock.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
@@ -90,6 +96,22 @@ public static class Utils
     public static string GetDateString(long milliseconds) =>
         ConvertTimestampToDateTime(milliseconds).ToString("yyyy/MM/dd HH:mm:ss", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Whether a ping of <see cref="PingAddress"/> answers within about 5 s: checked at once and after each of 11
+    /// half-second waits of game time but the last. The ping is disposed when the check ends.
+    /// </summary>
+    public static async Task<bool> CheckInternetConnection(CancellationToken ct = default)
+    {
+        const int Waits = 11;
+        using var ping = StartPing(PingAddress);
+        for (var wait = 0; wait < Waits; wait++)
+        {
+            if (ping.IsDone) return true;
+            await GameTask.Delay(0.5f, ct: ct);
+        }
+        return false;
+    }
+
     /// <summary>Replaces every accented letter of the table by its plain letter; everything else stays.</summary>
     public static string RemoveSign4VietnameseString(string text)
     {
@@ -110,13 +132,17 @@ public static class Utils
         return map;
     }
 
-    private static byte[]? ReadTextResourceFile(string path)
+    /// <summary>Only text files count, so a picture under the same name gives none.</summary>
+    private static byte[]? ReadTextResource(string path)
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
-        foreach (var extension in (string[])[".txt", ".json"])
+        try
         {
-            var file = Path.Combine(root, path + extension);
-            if (File.Exists(file)) return File.ReadAllBytes(file);
+            foreach (var extension in TextResourceExtensions)
+                if (Resources.Exists(path + extension)) return Resources.LoadBytes(path + extension);
+        }
+        catch (ArgumentException)
+        {
+            // not a resource path ("../x"): nothing is there
         }
         return null;
     }

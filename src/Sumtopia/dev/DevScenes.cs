@@ -1,0 +1,16 @@
+using Sumtopia.Core;
+using Sumtopia.Engine;
+
+namespace Sumtopia.Dev;
+
+/// <summary>Every developer scene (--scene NAME); a new one adds its line here.</summary>
+public static class DevScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
+        scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
+        scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
+        scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
+    }
+}
