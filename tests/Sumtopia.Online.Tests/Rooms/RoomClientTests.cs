@@ -48,6 +48,17 @@ public class RoomClientTests
     }
 
     [Fact]
+    public async Task A_token_lookup_that_is_cancelled_on_its_own_fails_the_connect()
+    {
+        await using var f = await RoomFixture.StartAsync();
+        using var client = new RoomTestClient(new RoomClient(new Uri(f.Server.BaseUrl), _ => Task.FromCanceled<string?>(new CancellationToken(true)), f.MainThread));
+        Assert.False(await f.RunAsync(client.Client.ConnectAsync("p", 300)));
+        Assert.Equal(["disconnected AuthenticationFailed"], client.Log);
+        // and a later connect starts afresh instead of waiting on the dead attempt
+        Assert.False(await f.RunAsync(client.Client.ConnectAsync("p", 300)));
+    }
+
+    [Fact]
     public async Task A_newer_operation_of_the_same_kind_takes_the_slot()
     {
         await using var f = await RoomFixture.StartAsync();
