@@ -24,6 +24,7 @@ public class DeviceAuthTests
     [InlineData("", "0123456789abcdef")]
     [InlineData(null, "0123456789abcdef")]
     [InlineData("has space", "0123456789abcdef")]
+    [InlineData("player\n", "0123456789abcdef")]
     [InlineData("x'; DROP TABLE accounts;--", "0123456789abcdef")]
     [InlineData("player", "short")]
     [InlineData("player", null)]

@@ -25,7 +25,7 @@ public static partial class DeviceAuthentication
     public const string UserIdClaim = "sumtopia:user_id";
     public const int MinSecretLength = 16;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,64}\z")]
     private static partial Regex UserIdPattern();
 
     public static bool IsValidUserId(string? userId) => userId is not null && UserIdPattern().IsMatch(userId);

@@ -69,7 +69,7 @@ public class ChatHubTests
         await using var bob = await ChatPeer.ForDeviceAsync(server, "bob-device");
         await using var cid = await ChatPeer.ForDeviceAsync(server, "cid-device");
         foreach (var (peer, name) in new[] { (ann, "Ann"), (bob, "Bob"), (cid, "Cid") }) await peer.ConnectAsync(name);
-        Assert.Equal(new[] { true, false }, await ann.Pump(ann.Client.SubscribeAsync(["PublicRoom1", "bad/name"])));
+        Assert.Equal(new[] { true, false, false }, await ann.Pump(ann.Client.SubscribeAsync(["PublicRoom1", "bad/name", "PublicRoom1\n"])));
         await bob.Pump(bob.Client.SubscribeAsync(["PublicRoom1"]));
 
         Assert.Equal(ChatSendResult.NotSubscribed, await cid.Pump(cid.Client.PublishMessageAsync("PublicRoom1", "x")));
