@@ -63,6 +63,33 @@ public class DeviceAuthTests
         Assert.False(tokens.TryValidate(token, out _));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_token_counts_only_while_its_account_is_in_the_database(bool idTakenByAnother)
+    {
+        // a configured key outlives the database: here a fresh one behind the same key
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string token;
+        await using (var before = await RunningServer.StartAsync(null, "--Auth:TokenKey", key))
+            token = await before.LoginAsync("alice");
+        await using var after = await RunningServer.StartAsync(null, "--Auth:TokenKey", key);
+        if (idTakenByAnother) await after.LoginAsync("bob");
+
+        foreach (var path in new[] { "/api/user-data", "/api/friends" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await after.Http.SendAsync(request)).StatusCode);
+        }
+        using var post = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
+        {
+            Content = JsonContent.Create(new { statistics = new[] { new { name = "Racing_Daily", value = 5 } } }),
+        };
+        post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await after.Http.SendAsync(post)).StatusCode);
+    }
+
     [Fact]
     public async Task Health_answers_without_a_token()
     {
