@@ -168,4 +168,17 @@ public class ChatHubTests
         Assert.Equal(ChatConnectResult.Unauthorized, await peer.ConnectAsync("Anyone"));
         Assert.Equal(ChatSendResult.NotConnected, await peer.Pump(peer.Client.SendPrivateMessageAsync("Anyone", "x")));
     }
+
+    [Fact]
+    public async Task A_connect_that_fails_in_an_unforeseen_way_still_ends_as_a_failure()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var peer = ChatPeer.WithTokenProvider(server, () => Task.FromException<string?>(new InvalidDataException("damaged secret file")));
+        var connecting = peer.Client.ConnectAsync("Anyone");
+        var early = peer.Client.SendPrivateMessageAsync("Bob", "early");
+        Assert.Equal(ChatConnectResult.Network, await peer.Pump(connecting));
+        Assert.Equal(ChatSendResult.NotConnected, await peer.Pump(early));
+        Assert.Equal(ChatState.Disconnected, peer.Client.State);
+        Assert.Equal([ChatDisconnectCause.ConnectFailed], peer.Disconnects);
+    }
 }
