@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 
 namespace Sumtopia.Online.Tests;
@@ -88,6 +89,26 @@ public class DeviceAuthTests
         };
         post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         Assert.Equal(HttpStatusCode.Unauthorized, (await after.Http.SendAsync(post)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Hub_tokens_in_the_query_never_reach_the_log()
+    {
+        var logs = new Rooms.LogCapture(LogLevel.Trace);
+        await using var server = await RunningServer.StartAsync(builder =>
+        {
+            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+            builder.Logging.AddProvider(logs);
+        });
+        var token = await server.LoginAsync("player-1");
+        // a client that cannot send headers on a WebSocket puts the token in the query
+        foreach (var path in new[] { Online.Rooms.RoomHubProtocol.Path, Online.Backend.BackendRoutes.ChatHub })
+        {
+            var response = await server.Http.PostAsync(path + "/negotiate?negotiateVersion=1&access_token=" + Uri.EscapeDataString(token), null);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+        Assert.Contains(logs.Lines, l => l.Contains("/hubs/", StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.Contains(token, StringComparison.Ordinal));
     }
 
     [Fact]
