@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 using Sumtopia.Server.Backend;
 using Sumtopia.Server.Rooms;
@@ -22,6 +23,8 @@ public static class ServerApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--db"] = "db" });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+        // The request lines carry the query, and hub clients without WebSocket headers send their token there.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
         var dbPath = builder.Configuration["db"] ?? Path.Combine("data", "sumtopia.db");
         builder.Services.AddSingleton(new SqliteDatabase(dbPath));

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 
 namespace Sumtopia.Online.Tests;
@@ -24,6 +25,7 @@ public class DeviceAuthTests
     [InlineData("", "0123456789abcdef")]
     [InlineData(null, "0123456789abcdef")]
     [InlineData("has space", "0123456789abcdef")]
+    [InlineData("player\n", "0123456789abcdef")]
     [InlineData("x'; DROP TABLE accounts;--", "0123456789abcdef")]
     [InlineData("player", "short")]
     [InlineData("player", null)]
@@ -60,6 +62,53 @@ public class DeviceAuthTests
 
         now += SessionTokens.Lifetime + TimeSpan.FromSeconds(1);
         Assert.False(tokens.TryValidate(token, out _));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_token_counts_only_while_its_account_is_in_the_database(bool idTakenByAnother)
+    {
+        // a configured key outlives the database: here a fresh one behind the same key
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string token;
+        await using (var before = await RunningServer.StartAsync(null, "--Auth:TokenKey", key))
+            token = await before.LoginAsync("alice");
+        await using var after = await RunningServer.StartAsync(null, "--Auth:TokenKey", key);
+        if (idTakenByAnother) await after.LoginAsync("bob");
+
+        foreach (var path in new[] { "/api/user-data", "/api/friends" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await after.Http.SendAsync(request)).StatusCode);
+        }
+        using var post = new HttpRequestMessage(HttpMethod.Post, "/api/statistics")
+        {
+            Content = JsonContent.Create(new { statistics = new[] { new { name = "Racing_Daily", value = 5 } } }),
+        };
+        post.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await after.Http.SendAsync(post)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Hub_tokens_in_the_query_never_reach_the_log()
+    {
+        var logs = new Rooms.LogCapture(LogLevel.Trace);
+        await using var server = await RunningServer.StartAsync(builder =>
+        {
+            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+            builder.Logging.AddProvider(logs);
+        });
+        var token = await server.LoginAsync("player-1");
+        // a client that cannot send headers on a WebSocket puts the token in the query
+        foreach (var path in new[] { Online.Rooms.RoomHubProtocol.Path, Online.Backend.BackendRoutes.ChatHub })
+        {
+            var response = await server.Http.PostAsync(path + "/negotiate?negotiateVersion=1&access_token=" + Uri.EscapeDataString(token), null);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+        Assert.Contains(logs.Lines, l => l.Contains("/hubs/", StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.Contains(token, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public static partial class DisplayNameRules
 {
     public const int MaxLength = 15;
 
-    [GeneratedRegex("^[A-Za-z0-9 ]{1,15}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9 ]{1,15}\z")]
     private static partial Regex Pattern();
 
     /// <summary>1 to 15 ASCII letters, digits or spaces, and not only spaces.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Sumtopia.Online.Chat;
@@ -196,8 +195,9 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
         {
             return typeof(T) == typeof(ChatSendResult) ? (T)(object)ChatSendResult.Timeout : onFailure;
         }
-        catch (Exception e) when (e is InvalidOperationException or HubException or IOException or OperationCanceledException or HttpRequestException)
+        catch (Exception)
         {
+            // whatever broke the call (the connection, the token provider, the protocol), the caller gets an answer
             return onFailure;
         }
     }
@@ -218,9 +218,9 @@ public sealed class ChatClient(Uri serverUrl, Func<Task<string?>> accessTokenPro
         {
             return ChatConnectResult.Unauthorized;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or HubException
-            or System.Net.WebSockets.WebSocketException or OperationCanceledException)
+        catch (Exception)
         {
+            // a connect that fails in any other way must still end, or the queued completion would throw in Service
             return ChatConnectResult.Network;
         }
     }

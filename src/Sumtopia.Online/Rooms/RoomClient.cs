@@ -232,13 +232,14 @@ public sealed class RoomClient : RoomClientBase
         {
             token = await accessToken(current.Stopping).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (OperationCanceledException) when (current.Stopping.IsCancellationRequested)
+        {
+            // the client disconnected meanwhile; Disconnect has failed the operation already
+            return;
+        }
+        catch (Exception e)
         {
             Logger.LogWarning(e, "No access token for the room service");
-        }
-        catch (OperationCanceledException)
-        {
-            return;
         }
         if (string.IsNullOrEmpty(token))
         {

@@ -31,6 +31,7 @@ public abstract class RoomClientBase : IRoomClient
     private readonly Subject<RoomPlayer> masterClientSwitched = new();
     private readonly Subject<RoomEvent> eventReceived = new();
     private Room? currentRoom;
+    private List<IReadOnlyList<RoomInfo>>? heldRoomLists;
     private bool disposed;
 
     protected RoomClientBase(SynchronizationContext mainThread, ILogger? logger)
@@ -223,18 +224,24 @@ public abstract class RoomClientBase : IRoomClient
         FailPending();
     }
 
-    /// <summary>Joined the lobby; the full room list follows on the next drain, after the awaiting caller has resumed.</summary>
+    /// <summary>
+    /// Joined the lobby; the full room list follows on the next drain, after the awaiting caller has resumed.
+    /// Changes that arrive meanwhile wait behind it, so they are never overwritten by the older full list.
+    /// </summary>
     protected void ApplyJoinedLobby(IReadOnlyList<RoomInfo> fullList)
     {
         InLobby = true;
+        heldRoomLists = [fullList];
         joinedLobby.OnNext(Unit.Default);
         Complete(Slot.JoinLobby, true);
-        Post(() => ApplyRoomList(fullList));
+        Post(ReleaseRoomLists);
     }
 
     protected void ApplyRoomList(IReadOnlyList<RoomInfo> rooms)
     {
-        if (InLobby) roomListUpdated.OnNext(rooms);
+        if (!InLobby) return;
+        if (heldRoomLists is not null) heldRoomLists.Add(rooms);
+        else roomListUpdated.OnNext(rooms);
     }
 
     protected void ApplyLeftLobby()
@@ -343,6 +350,17 @@ public abstract class RoomClientBase : IRoomClient
         if (bytes.Length <= cap) return bytes;
         Logger.LogWarning("Not sent: {What} of {Bytes} bytes, the cap is {Cap}", what, bytes.Length, cap);
         return null;
+    }
+
+    private void ReleaseRoomLists()
+    {
+        var held = heldRoomLists;
+        heldRoomLists = null;
+        if (held is null) return;
+        foreach (var rooms in held)
+        {
+            if (InLobby) roomListUpdated.OnNext(rooms);
+        }
     }
 
     private void LeaveCurrentRoom()

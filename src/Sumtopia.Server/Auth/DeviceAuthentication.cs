@@ -25,7 +25,7 @@ public static partial class DeviceAuthentication
     public const string UserIdClaim = "sumtopia:user_id";
     public const int MinSecretLength = 16;
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,64}\z")]
     private static partial Regex UserIdPattern();
 
     public static bool IsValidUserId(string? userId) => userId is not null && UserIdPattern().IsMatch(userId);
@@ -62,7 +62,8 @@ public static partial class DeviceAuthentication
         IOptionsMonitor<AuthenticationSchemeOptions> options,
         ILoggerFactory logger,
         UrlEncoder encoder,
-        SessionTokens tokens) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
+        SessionTokens tokens,
+        IAccountStore accounts) : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
     {
         protected override Task<AuthenticateResult> HandleAuthenticateAsync()
         {
@@ -72,6 +73,9 @@ public static partial class DeviceAuthentication
             else if (Request.Path.StartsWithSegments("/hubs")) token = Request.Query["access_token"];
             if (string.IsNullOrEmpty(token)) return Task.FromResult(AuthenticateResult.NoResult());
             if (!tokens.TryValidate(token, out var identity)) return Task.FromResult(AuthenticateResult.Fail("Invalid token."));
+            // A configured key outlives the database: the token speaks only for the account it was issued to.
+            if (accounts.FindById(identity.AccountId)?.UserId != identity.UserId)
+                return Task.FromResult(AuthenticateResult.Fail("Unknown account."));
             var claims = new[]
             {
                 new Claim(ClaimTypes.NameIdentifier, identity.AccountId.ToString(System.Globalization.CultureInfo.InvariantCulture)),

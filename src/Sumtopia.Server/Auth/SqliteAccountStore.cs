@@ -12,17 +12,21 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
         if (row is null)
         {
             var (salt, hash) = SecretHasher.Hash(secret);
-            using var insert = connection.CreateCommand();
             // Two first logins racing: the second insert is ignored and both read the winner's row below.
-            insert.CommandText = """
-                INSERT OR IGNORE INTO accounts (user_id, secret_salt, secret_hash, created_at)
-                VALUES ($user, $salt, $hash, $now);
-                """;
-            insert.Parameters.AddWithValue("$user", userId);
-            insert.Parameters.AddWithValue("$salt", salt);
-            insert.Parameters.AddWithValue("$hash", hash);
-            insert.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            insert.ExecuteNonQuery();
+            database.Write((writer, transaction) =>
+            {
+                using var insert = writer.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = """
+                    INSERT OR IGNORE INTO accounts (user_id, secret_salt, secret_hash, created_at)
+                    VALUES ($user, $salt, $hash, $now);
+                    """;
+                insert.Parameters.AddWithValue("$user", userId);
+                insert.Parameters.AddWithValue("$salt", salt);
+                insert.Parameters.AddWithValue("$hash", hash);
+                insert.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                return insert.ExecuteNonQuery();
+            });
             row = Read(connection, userId) ?? throw new InvalidOperationException("Account row vanished after insert.");
         }
         var (account, rowSalt, rowHash) = row.Value;
@@ -31,25 +35,11 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
             : new DeviceLoginResult(DeviceLoginOutcome.WrongSecret, null);
     }
 
-    public Account? FindById(long accountId)
-    {
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, user_id, display_name FROM accounts WHERE id = $id;";
-        command.Parameters.AddWithValue("$id", accountId);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)) : null;
-    }
+    public Account? FindById(long accountId) =>
+        FindOne("SELECT id, user_id, display_name FROM accounts WHERE id = $value;", accountId);
 
-    public Account? FindByDisplayName(string displayName)
-    {
-        using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, user_id, display_name FROM accounts WHERE display_name = $name;";
-        command.Parameters.AddWithValue("$name", displayName);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1), reader.GetString(2)) : null;
-    }
+    public Account? FindByDisplayName(string displayName) =>
+        FindOne("SELECT id, user_id, display_name FROM accounts WHERE display_name = $value;", displayName);
 
     public SetDisplayNameOutcome SetDisplayName(long accountId, string displayName)
     {
@@ -71,6 +61,19 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
         }
     }
 
+    private Account? FindOne(string sql, object value)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$value", value);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? ReadAccount(reader) : null;
+    }
+
+    private static Account ReadAccount(SqliteDataReader reader) =>
+        new(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+
     private static (Account, byte[], byte[])? Read(SqliteConnection connection, string userId)
     {
         using var command = connection.CreateCommand();
@@ -78,7 +81,6 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
         command.Parameters.AddWithValue("$user", userId);
         using var reader = command.ExecuteReader();
         if (!reader.Read()) return null;
-        var account = new Account(reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
-        return (account, (byte[])reader[3], (byte[])reader[4]);
+        return (ReadAccount(reader), (byte[])reader[3], (byte[])reader[4]);
     }
 }

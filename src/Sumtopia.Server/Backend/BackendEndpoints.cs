@@ -13,7 +13,7 @@ namespace Sumtopia.Server.Backend;
 /// <summary>The backend API. Every call acts for the account behind the token, never for an id in the payload.</summary>
 public static partial class BackendEndpoints
 {
-    [GeneratedRegex("^[A-Za-z0-9._-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9._-]{1,64}\z")]
     private static partial Regex ProductPattern();
 
     public static void MapBackendApi(this IEndpointRouteBuilder app)

@@ -14,7 +14,7 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
     private readonly Dictionary<string, HashSet<string>> watchers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<string>> channels = new(StringComparer.Ordinal);
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9._-]{1,64}\z")]
     private static partial Regex ChannelPattern();
 
     public static bool IsValidUserId(string? userId) =>

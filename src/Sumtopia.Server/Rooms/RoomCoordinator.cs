@@ -517,8 +517,10 @@ internal sealed class RoomCoordinator(
     private TimeSpan ClampKeepAlive(float seconds)
     {
         if (!float.IsFinite(seconds) || seconds <= 0) return limits.DefaultKeepAlive;
-        var value = TimeSpan.FromSeconds(seconds);
-        return value < limits.MinKeepAlive ? limits.MinKeepAlive : value > limits.MaxKeepAlive ? limits.MaxKeepAlive : value;
+        // compared in seconds first: a huge value would overflow TimeSpan and throw back into the client
+        if (seconds >= limits.MaxKeepAlive.TotalSeconds) return limits.MaxKeepAlive;
+        if (seconds <= limits.MinKeepAlive.TotalSeconds) return limits.MinKeepAlive;
+        return TimeSpan.FromSeconds(seconds);
     }
 
     private bool IsValidNickName(string? nickName) =>

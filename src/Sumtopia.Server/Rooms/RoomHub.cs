@@ -35,23 +35,23 @@ internal sealed class RoomHub(RoomCoordinator coordinator) : Hub
 
     public void KeepAlive() => Session();
 
-    public HubResult JoinLobby() => Session() is { } s ? coordinator.JoinLobby(s) : Gone;
+    public Task<HubResult> JoinLobby() => AnswerAsync(coordinator.JoinLobby);
 
-    public HubResult LeaveLobby() => Session() is { } s ? coordinator.LeaveLobby(s) : Gone;
+    public Task<HubResult> LeaveLobby() => AnswerAsync(coordinator.LeaveLobby);
 
-    public HubResult CreateRoom(string? name, RoomOptionsDto? options, byte[]? playerProperties) =>
-        Session() is { } s ? coordinator.CreateRoom(s, name, options, playerProperties) : Gone;
+    public Task<HubResult> CreateRoom(string? name, RoomOptionsDto? options, byte[]? playerProperties) =>
+        AnswerAsync(s => coordinator.CreateRoom(s, name, options, playerProperties));
 
-    public HubResult JoinRoom(string? name, byte[]? playerProperties) =>
-        Session() is { } s ? coordinator.JoinRoom(s, name, playerProperties) : Gone;
+    public Task<HubResult> JoinRoom(string? name, byte[]? playerProperties) =>
+        AnswerAsync(s => coordinator.JoinRoom(s, name, playerProperties));
 
-    public HubResult JoinOrCreateRoom(string? name, RoomOptionsDto? options, byte[]? playerProperties) =>
-        Session() is { } s ? coordinator.JoinOrCreateRoom(s, name, options, playerProperties) : Gone;
+    public Task<HubResult> JoinOrCreateRoom(string? name, RoomOptionsDto? options, byte[]? playerProperties) =>
+        AnswerAsync(s => coordinator.JoinOrCreateRoom(s, name, options, playerProperties));
 
-    public HubResult JoinRandomRoom(byte[]? expectedProperties, byte expectedMaxPlayers, byte[]? playerProperties) =>
-        Session() is { } s ? coordinator.JoinRandomRoom(s, expectedProperties, expectedMaxPlayers, playerProperties) : Gone;
+    public Task<HubResult> JoinRandomRoom(byte[]? expectedProperties, byte expectedMaxPlayers, byte[]? playerProperties) =>
+        AnswerAsync(s => coordinator.JoinRandomRoom(s, expectedProperties, expectedMaxPlayers, playerProperties));
 
-    public HubResult LeaveRoom() => Session() is { } s ? coordinator.LeaveRoom(s) : Gone;
+    public Task<HubResult> LeaveRoom() => AnswerAsync(coordinator.LeaveRoom);
 
     public void SetRoomProperties(byte[]? changes)
     {
@@ -74,4 +74,16 @@ internal sealed class RoomHub(RoomCoordinator coordinator) : Hub
     }
 
     private RoomSession? Session() => coordinator.Touch(Context.ConnectionId);
+
+    /// <summary>
+    /// Answers after the messages the request queued have gone out: the answer and the pushes travel apart,
+    /// and a refusal must not overtake the effect of an earlier request of the same client.
+    /// </summary>
+    private async Task<HubResult> AnswerAsync(Func<RoomSession, HubResult> request)
+    {
+        if (Session() is not { } session) return Gone;
+        var result = request(session);
+        await session.Outbox.FlushAsync();
+        return result;
+    }
 }

@@ -46,15 +46,28 @@ internal sealed class RoomOutbox
         return false;
     }
 
+    /// <summary>Completes once everything queued before it has been written, or once the connection is gone.</summary>
+    public Task FlushAsync()
+    {
+        var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!channel.Writer.TryWrite(new Item(null, [], false, written))) written.TrySetResult();
+        return written.Task;
+    }
+
     public void Close() => channel.Writer.TryComplete();
 
     private async Task RunAsync()
     {
         await foreach (var item in channel.Reader.ReadAllAsync())
         {
+            if (item.Written is not null)
+            {
+                item.Written.TrySetResult();
+                continue;
+            }
             try
             {
-                await client.SendCoreAsync(item.Method, item.Args);
+                await client.SendCoreAsync(item.Method!, item.Args);
             }
             catch (Exception)
             {
@@ -68,7 +81,9 @@ internal sealed class RoomOutbox
                 break;
             }
         }
+        // nothing more is written once the connection was cut; whoever waits for a flush goes on
+        while (channel.Reader.TryRead(out var rest)) rest.Written?.TrySetResult();
     }
 
-    private sealed record Item(string Method, object?[] Args, bool AbortAfter);
+    private sealed record Item(string? Method, object?[] Args, bool AbortAfter, TaskCompletionSource? Written = null);
 }

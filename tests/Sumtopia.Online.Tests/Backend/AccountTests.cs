@@ -62,6 +62,7 @@ public class AccountTests
     [InlineData("<b>Tom</b>", BackendError.InvalidName)]
     [InlineData("Tom_123", BackendError.InvalidName)]
     [InlineData("Tôm", BackendError.InvalidName)]
+    [InlineData("Tom\n", BackendError.InvalidName)]   // the whole text must match, a trailing line break too
     public async Task Display_names_are_checked_and_unique(string name, BackendError expected)
     {
         await using var server = await TestPlayers.StartAsync();

@@ -69,7 +69,7 @@ public class ChatHubTests
         await using var bob = await ChatPeer.ForDeviceAsync(server, "bob-device");
         await using var cid = await ChatPeer.ForDeviceAsync(server, "cid-device");
         foreach (var (peer, name) in new[] { (ann, "Ann"), (bob, "Bob"), (cid, "Cid") }) await peer.ConnectAsync(name);
-        Assert.Equal(new[] { true, false }, await ann.Pump(ann.Client.SubscribeAsync(["PublicRoom1", "bad/name"])));
+        Assert.Equal(new[] { true, false, false }, await ann.Pump(ann.Client.SubscribeAsync(["PublicRoom1", "bad/name", "PublicRoom1\n"])));
         await bob.Pump(bob.Client.SubscribeAsync(["PublicRoom1"]));
 
         Assert.Equal(ChatSendResult.NotSubscribed, await cid.Pump(cid.Client.PublishMessageAsync("PublicRoom1", "x")));
@@ -167,5 +167,18 @@ public class ChatHubTests
         await using var peer = ChatPeer.WithToken(server, token);
         Assert.Equal(ChatConnectResult.Unauthorized, await peer.ConnectAsync("Anyone"));
         Assert.Equal(ChatSendResult.NotConnected, await peer.Pump(peer.Client.SendPrivateMessageAsync("Anyone", "x")));
+    }
+
+    [Fact]
+    public async Task A_connect_that_fails_in_an_unforeseen_way_still_ends_as_a_failure()
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var peer = ChatPeer.WithTokenProvider(server, () => Task.FromException<string?>(new InvalidDataException("damaged secret file")));
+        var connecting = peer.Client.ConnectAsync("Anyone");
+        var early = peer.Client.SendPrivateMessageAsync("Bob", "early");
+        Assert.Equal(ChatConnectResult.Network, await peer.Pump(connecting));
+        Assert.Equal(ChatSendResult.NotConnected, await peer.Pump(early));
+        Assert.Equal(ChatState.Disconnected, peer.Client.State);
+        Assert.Equal([ChatDisconnectCause.ConnectFailed], peer.Disconnects);
     }
 }

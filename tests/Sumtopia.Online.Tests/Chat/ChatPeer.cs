@@ -44,6 +44,8 @@ public sealed class ChatPeer : IChatListener, IAsyncDisposable
 
     public static ChatPeer WithToken(RunningServer server, string? token) => new(server, () => Task.FromResult(token));
 
+    public static ChatPeer WithTokenProvider(RunningServer server, Func<Task<string?>> token) => new(server, token);
+
     public async Task<ChatConnectResult> ConnectAsync(string userId) => await Pump(Client.ConnectAsync(userId));
 
     /// <summary>Services the client until <paramref name="task"/> completes, as the game's frames would.</summary>

@@ -3,10 +3,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Sumtopia.Online.Tests.Rooms;
 
-/// <summary>Keeps the server's warnings so a test can see that a refusal was logged.</summary>
-public sealed class LogCapture : ILoggerProvider
+/// <summary>Keeps the server's warnings (or everything from <paramref name="minimum"/> up) so a test can see what was logged.</summary>
+public sealed class LogCapture(LogLevel minimum = LogLevel.Warning) : ILoggerProvider
 {
     private readonly ConcurrentQueue<string> lines = new();
+    private readonly LogLevel minimum = minimum;
 
     public IReadOnlyList<string> Lines => lines.ToArray();
 
@@ -22,7 +23,7 @@ public sealed class LogCapture : ILoggerProvider
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= owner.minimum;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR.Client;
 using Sumtopia.Online.Rooms;
 
 namespace Sumtopia.Online.Tests.Rooms;
@@ -45,6 +46,30 @@ public class RoomClientTests
         Assert.False(await f.RunAsync(client.Client.ConnectAsync("p", 300)));
         Assert.Equal(["disconnected AuthenticationFailed"], client.Log);
         Assert.False(client.Client.IsConnected);
+    }
+
+    [Fact]
+    public async Task A_token_lookup_that_is_cancelled_on_its_own_fails_the_connect()
+    {
+        await using var f = await RoomFixture.StartAsync();
+        using var client = new RoomTestClient(new RoomClient(new Uri(f.Server.BaseUrl), _ => Task.FromCanceled<string?>(new CancellationToken(true)), f.MainThread));
+        Assert.False(await f.RunAsync(client.Client.ConnectAsync("p", 300)));
+        Assert.Equal(["disconnected AuthenticationFailed"], client.Log);
+        // and a later connect starts afresh instead of waiting on the dead attempt
+        Assert.False(await f.RunAsync(client.Client.ConnectAsync("p", 300)));
+    }
+
+    [Theory]
+    [InlineData(float.MaxValue)]
+    [InlineData(1e12f)]
+    [InlineData(-1f)]
+    public async Task Any_keep_alive_a_client_sends_is_clamped_not_thrown_back(float seconds)
+    {
+        await using var f = await RoomFixture.StartAsync();
+        var raw = await f.RawConnectionAsync("raw");
+        await raw.InvokeAsync(RoomHubProtocol.SetKeepAlive, seconds);
+        Assert.NotNull(await raw.InvokeAsync<string?>(RoomHubProtocol.Hello, "raw", seconds));
+        Assert.True((await raw.InvokeAsync<HubResult>(RoomHubProtocol.JoinLobby)).Ok);
     }
 
     [Fact]

@@ -93,4 +93,35 @@ public class RoomLobbyTests
         await f.SettleAsync();
         Assert.Equal(lists, player.RoomLists.Count);
     }
+
+    [Fact]
+    public async Task A_change_that_arrives_with_the_full_list_is_applied_after_it()
+    {
+        await using var f = await RoomFixture.StartAsync();
+        var host = await f.ConnectedClientAsync("host");
+        Assert.True(await f.RunAsync(host.Client.CreateRoomAsync("room-a", WaitingRoom("host", 20))));
+        var watcher = await f.ConnectedClientAsync("watcher");
+
+        // the full list and the room's removal reach the client before its next frame
+        var joining = watcher.Client.JoinLobbyAsync();
+        await Until(() => f.MainThread.Pending >= 1);
+        Assert.True(host.Client.SetRoomOpen(false));
+        await Until(() => f.MainThread.Pending >= 3); // the lobby list, the host's flag echo, the watcher's delta
+        Assert.True(await f.RunAsync(joining));
+        await f.SettleAsync();
+
+        Assert.Equal(2, watcher.RoomLists.Count);
+        Assert.Equal("room-a", Assert.Single(watcher.RoomLists[0]).Name);
+        Assert.Empty(watcher.MergedRoomList());
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out");
+            await Task.Delay(5);
+        }
+    }
 }
