@@ -73,6 +73,22 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void RankSoundsReachTheSoundServiceOnlyWhenTheMainSceneHasOne()
+    {
+        var services = m.Game.Host.Services;
+        Assert.Null(services.GetService(typeof(SoundManager)));
+
+        OpenWithButton();
+        var sound = m.Game.Get<SoundManager>();
+        Assert.Same(sound, services.GetService(typeof(SoundManager)));
+        var mode = m.Game.Scenes.ActiveScene!.Add(new Node("Mode"));
+        var rank = SoundTemplates.AddRankController(mode);
+        Injector.Inject(rank);
+        rank.RacingSound(0);
+        Assert.Equal(1, sound.streak);
+    }
+
+    [Fact]
     public void PointerOverTheUiIsSeen()
     {
         var (button, _) = OpenWithButton();
