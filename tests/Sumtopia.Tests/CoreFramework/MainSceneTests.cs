@@ -271,6 +271,24 @@ public sealed class MainSceneTests : IDisposable
         Assert.Empty(m.Errors);
     }
 
+    [Theory]
+    [InlineData("InfoButton", InfoPopupTypes.Info)]
+    [InlineData("WarningButton", InfoPopupTypes.Warning)]
+    [InlineData("ErrorButton", InfoPopupTypes.Error)]
+    public void CoreViewsButtonsOpenTheInformationPopup(string button, InfoPopupTypes type)
+    {
+        m.Game.Open(CoreViewsScene.Name, CoreViewsScene.Build);
+        m.Game.StepSeconds(12f); // past the tour
+        m.Game.Click(button);
+
+        var popup = m.Ui.Popup.GetView<InfoPopup>();
+        Assert.NotNull(popup);
+        Assert.Equal(type, popup.InputData!.Type);
+        Assert.NotEqual("", popup.titleText!.Text);
+        m.Game.Click(popup._closeBt!);
+        Assert.True(popup.IsDestroyed);
+    }
+
     private sealed class TapLayer : BaseLayer;
 }
 
