@@ -18,7 +18,12 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
         CoreUiInstallers.InstallBindings(services);
 
-        // The entry point installs this before it picks its start scene, so "--scene CoreViews" finds its scene.
-        if (GameHost.Current is { } host) GameScenes.Register(host.Scenes);
+        if (GameHost.Current is { } host)
+        {
+            Config.Clock = host.Clock;
+            DeviceInfo.Current = DeviceInfo.Current with { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
+            // The entry point installs this before it picks its start scene, so "--scene CoreViews" finds its scene.
+            GameScenes.Register(host.Scenes);
+        }
     }
 }

@@ -38,12 +38,12 @@ public static class GeneralPopupTemplates
 
     private static Node BuildLoadingPopup()
     {
-        var (node, panel) = Frame(nameof(LoadingPopup), new Vector2(640, 420));
+        var (node, panel) = Frame(nameof(LoadingPopup), new Vector2(560, 400));
         var popup = node.AddComponent<LoadingPopup>();
-        var spinner = UiKit.Rect(panel, "Spinner", new Vector2(170, 170), new Vector2(0, 40));
+        var spinner = UiKit.Rect(panel, "Spinner", new Vector2(170, 170), new Vector2(0, 10));
         UiKit.Picture(spinner, "UI/spinner", Sumtopia.Engine.Rendering.Color.FromBytes(0x4C, 0xB8, 0xFF));
         spinner.AddComponent<Spinner>();
-        popup.loadingText = UiKit.Text(UiKit.Rect(panel, "LoadingText", new Vector2(560, 90), new Vector2(0, -120)), "", 40, UiKit.InkSoft);
+        popup.loadingText = UiKit.Text(UiKit.Rect(panel, "LoadingText", new Vector2(500, 70), new Vector2(0, -130)), "", 36, UiKit.InkSoft);
         return node;
     }
 

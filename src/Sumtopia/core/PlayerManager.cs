@@ -93,7 +93,9 @@ public sealed class PlayerManager : IPlayerManager
                 Log.Warning($"avatar file unreadable, using the default one: {e.Message}");
             }
         }
-        return CoreAssets.Sprite(DefaultAvatarPath).Texture;
+        // A copy: screens dispose the avatar they replace, and the shared picture must outlive them.
+        var shared = CoreAssets.Sprite(DefaultAvatarPath).Texture;
+        return new Texture(shared.Width, shared.Height, (byte[]?)shared.Pixels?.Clone(), "DefaultAvatar") { KeepPixels = true };
     }
 
     /// <summary>Stored without a flush; the next flush of any setting writes it.</summary>

@@ -125,3 +125,41 @@ public sealed class ConfigTests : FreshConfig
     public void DeviceRating(int shader, int cpus, int vram, int width, int height, int level) =>
         Assert.Equal(level, Config.CheckQualitySetting(shader, cpus, vram, width, height));
 }
+
+/// <summary>Settings written through the game reach the settings file at once, so nothing is lost if the game is killed.</summary>
+[Collection(StaticStateCollection.Name)]
+public sealed class StoredSettingsFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("sumtopia-settings-").FullName;
+
+    public void Dispose()
+    {
+        Config.Store = new MemoryKeyValueStore();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void EveryFlushedSettingIsInTheFileBeforeTheGameEnds()
+    {
+        var store = Sumtopia.Engine.KeyValueStore.Open(folder);
+        Config.Store = store;
+        var players = new PlayerManager(new GameService(new LocalOfflineMode(), new GameConfigModel()), store, folder);
+
+        Config.SetGold(77);
+        Config.SetSound(false);
+        Config.SetUnlockCharacter("Tower", 5);
+        Config.Add_WinCount_Range(50);
+        Config.SetUpdateScoreDAY("Fishing", 1_800_000_000, 12);
+        players.SaveNickName("Lan");
+        players.SaveAge(8);
+
+        var reopened = Sumtopia.Engine.KeyValueStore.Open(folder);
+        Assert.Equal(77, reopened.GetInt("gold"));
+        Assert.Equal(0, reopened.GetInt("sound", 1));
+        Assert.Equal(1, reopened.GetInt("character_Tower_5"));
+        Assert.Equal(1, reopened.GetInt("wincount_range_50"));
+        Assert.Equal(12, reopened.GetInt("last_score_dayFishing"));
+        Assert.Equal("Lan", reopened.GetString("NickName"));
+        Assert.Equal(8, reopened.GetInt("Age"));
+    }
+}

@@ -73,6 +73,22 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void RankSoundsReachTheSoundServiceOnlyWhenTheMainSceneHasOne()
+    {
+        var services = m.Game.Host.Services;
+        Assert.Null(services.GetService(typeof(SoundManager)));
+
+        OpenWithButton();
+        var sound = m.Game.Get<SoundManager>();
+        Assert.Same(sound, services.GetService(typeof(SoundManager)));
+        var mode = m.Game.Scenes.ActiveScene!.Add(new Node("Mode"));
+        var rank = SoundTemplates.AddRankController(mode);
+        Injector.Inject(rank);
+        rank.RacingSound(0);
+        Assert.Equal(1, sound.streak);
+    }
+
+    [Fact]
     public void PointerOverTheUiIsSeen()
     {
         var (button, _) = OpenWithButton();
@@ -253,6 +269,24 @@ public sealed class MainSceneTests : IDisposable
         Assert.Null(((PopupController)m.Ui.Popup).GetView());
         Assert.False(m.Game.Get("PopupBackground").ActiveSelf);
         Assert.Empty(m.Errors);
+    }
+
+    [Theory]
+    [InlineData("InfoButton", InfoPopupTypes.Info)]
+    [InlineData("WarningButton", InfoPopupTypes.Warning)]
+    [InlineData("ErrorButton", InfoPopupTypes.Error)]
+    public void CoreViewsButtonsOpenTheInformationPopup(string button, InfoPopupTypes type)
+    {
+        m.Game.Open(CoreViewsScene.Name, CoreViewsScene.Build);
+        m.Game.StepSeconds(12f); // past the tour
+        m.Game.Click(button);
+
+        var popup = m.Ui.Popup.GetView<InfoPopup>();
+        Assert.NotNull(popup);
+        Assert.Equal(type, popup.InputData!.Type);
+        Assert.NotEqual("", popup.titleText!.Text);
+        m.Game.Click(popup._closeBt!);
+        Assert.True(popup.IsDestroyed);
     }
 
     private sealed class TapLayer : BaseLayer;

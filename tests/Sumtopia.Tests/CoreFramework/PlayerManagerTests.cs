@@ -139,14 +139,17 @@ public sealed class PlayerManagerTests : IDisposable
     public void WithoutAnAvatarFileTheDefaultAvatarIsGiven()
     {
         var avatar = players.GetAvatar();
-        Assert.Same(CoreAssets.Sprite(PlayerManager.DefaultAvatarPath).Texture, avatar);
+        var shared = CoreAssets.Sprite(PlayerManager.DefaultAvatarPath).Texture;
+        Assert.Equal(shared.Pixels, avatar.Pixels);
+        avatar.Dispose();
+        Assert.False(shared.IsDisposed);
     }
 
     [Fact]
     public void AnUnreadableAvatarFileGivesTheDefaultAvatar()
     {
         File.WriteAllText(players.AvatarPath, "not a picture");
-        Assert.Same(CoreAssets.Sprite(PlayerManager.DefaultAvatarPath).Texture, players.GetAvatar());
+        Assert.Equal("DefaultAvatar", players.GetAvatar().Name);
     }
 
     [Fact]
