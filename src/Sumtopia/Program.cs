@@ -58,9 +58,9 @@ public static class Program
         using (host)
         {
             host.InstallServices(new CoreInstaller(options, store));
-            host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
+            GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
-            var start = options.Scene ?? BootloaderScene.Name;
+            var start = options.Scene ?? Services.LaunchScene.Name;
             if (!host.Scenes.IsRegistered(start))
             {
                 Log.Error($"no scene named '{start}'");

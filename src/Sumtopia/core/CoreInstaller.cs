@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Engine;
+using Sumtopia.Platform.Localization;
 
 namespace Sumtopia.Core;
 
@@ -16,14 +17,13 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IOfflineModeSource, LocalOfflineMode>();
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
+        services.AddSingleton<ILocalizationService>(_ => new LocalizationService(store));
         CoreUiInstallers.InstallBindings(services);
 
         if (GameHost.Current is { } host)
         {
             Config.Clock = host.Clock;
             DeviceInfo.Current = DeviceInfo.Current with { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
-            // The entry point installs this before it picks its start scene, so "--scene CoreViews" finds its scene.
-            GameScenes.Register(host.Scenes);
         }
     }
 }

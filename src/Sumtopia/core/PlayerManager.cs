@@ -93,9 +93,10 @@ public sealed class PlayerManager : IPlayerManager
                 Log.Warning($"avatar file unreadable, using the default one: {e.Message}");
             }
         }
-        // A copy: screens dispose the avatar they replace, and the shared picture must outlive them.
-        var shared = CoreAssets.Sprite(DefaultAvatarPath).Texture;
-        return new Texture(shared.Width, shared.Height, (byte[]?)shared.Pixels?.Clone(), "DefaultAvatar") { KeepPixels = true };
+        // A fresh texture: screens dispose the avatar they replace, and the shipped picture must outlive them.
+        var fallback = ImageDecoder.Decode(Resources.LoadBytes(DefaultAvatarPath), "DefaultAvatar");
+        fallback.KeepPixels = true;
+        return fallback;
     }
 
     /// <summary>Stored without a flush; the next flush of any setting writes it.</summary>

@@ -10,6 +10,7 @@ public static class DevScenes
     {
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
+        scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }
