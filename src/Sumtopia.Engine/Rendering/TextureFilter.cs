@@ -1,0 +1,7 @@
+namespace Sumtopia.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}

@@ -1,0 +1,25 @@
+using Sumtopia.Engine.Text;
+
+namespace Sumtopia.Engine.Tests.Support;
+
+/// <summary>The game's fonts from its resources, or the system copies of the same families.</summary>
+public static class TestFonts
+{
+    private static readonly Lazy<Font> AndikaLazy = new(() => Font.Load(Find("Andika-Regular.ttf", "andika")));
+    private static readonly Lazy<Font> QuicksandLazy = new(() => Font.Load(Find("Quicksand-Bold.ttf", "quicksand")));
+
+    public static Font Andika => AndikaLazy.Value;
+    public static Font Quicksand => QuicksandLazy.Value;
+
+    public static string Find(string file, string systemFolder)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Sumtopia", "Resources", "Fonts", file);
+            if (File.Exists(candidate)) return candidate;
+        }
+        var system = Path.Combine("/usr/share/fonts/truetype", systemFolder, file);
+        if (File.Exists(system)) return system;
+        throw new FileNotFoundException($"font {file} is neither in the game's Resources/Fonts nor in /usr/share/fonts (install fonts-sil-andika and fonts-quicksand)");
+    }
+}
