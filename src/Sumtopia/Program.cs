@@ -54,8 +54,10 @@ public static class Program
             return 3;
         }
 
+        var store = KeyValueStore.Open(dataFolder, host.Clock);
         using (host)
         {
+            host.InstallServices(new CoreInstaller(options, store));
             host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
             var start = options.Scene ?? BootloaderScene.Name;
             if (!host.Scenes.IsRegistered(start))
@@ -71,6 +73,7 @@ public static class Program
                 case WindowHost window: window.Run(options.Frames); break;
             }
         }
+        store.Save();
         return 0;
     }
 }

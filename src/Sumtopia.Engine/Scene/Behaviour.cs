@@ -66,11 +66,11 @@ public abstract class Behaviour : Component
 
     private protected override void OnDeactivated()
     {
+        // Routines belong to the live node: they end when it leaves the game, not when only this behaviour is switched off.
+        if (!Node.Running) StopAllRoutines();
         if (!IsActiveAndEnabled) return;
         IsActiveAndEnabled = false;
         GameHost.Current?.Behaviours.Disable(this);
-        // Routines belong to the live node: they end when it leaves the game, not when only this behaviour is switched off.
-        if (!Node.Running) StopAllRoutines();
         SafeCall(OnDisable);
     }
 

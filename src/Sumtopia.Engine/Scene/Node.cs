@@ -297,6 +297,9 @@ public sealed class Node
         (disposables ??= []).Add(disposable);
     }
 
+    /// <summary>True while a scene or template builder runs on this thread: new nodes stay detached.</summary>
+    internal static bool Building => detachedScope > 0;
+
     internal static Scope BeginDetached()
     {
         detachedScope++;

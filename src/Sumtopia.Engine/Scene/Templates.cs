@@ -32,7 +32,8 @@ public static class Templates
         using (Node.BeginDetached()) node = build() ?? throw new InvalidOperationException($"template '{name}' built nothing");
         Injector.Inject(node, host.Services);
         if (parent != null) node.SetParent(parent, worldPositionStays: false);
-        else if (host.Scenes.ActiveScene is { } scene) scene.Add(node);
+        // Inside another builder a parentless instance stays detached, like any new node there.
+        else if (!Node.Building && host.Scenes.ActiveScene is { } scene) scene.Add(node);
         return node;
     }
 

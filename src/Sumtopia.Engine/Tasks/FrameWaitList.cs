@@ -1,26 +1,32 @@
 namespace Sumtopia.Engine;
 
-/// <summary>Tasks waiting for a later frame or a condition, checked once per frame after Update.</summary>
+/// <summary>Tasks waiting for a later frame or a condition, checked once per frame after Update. Add is safe from any thread.</summary>
 internal sealed class FrameWaitList
 {
+    private readonly object gate = new();
     private List<FrameWait> waits = [];
     private List<FrameWait> spare = [];
 
-    public int Count => waits.Count;
-
-    public void Add(FrameWait wait) => waits.Add(wait);
+    public void Add(FrameWait wait)
+    {
+        lock (gate) waits.Add(wait);
+    }
 
     public void Run()
     {
-        if (waits.Count == 0) return;
-        var checking = waits;
-        waits = spare;
+        List<FrameWait> checking;
+        lock (gate)
+        {
+            if (waits.Count == 0) return;
+            checking = waits;
+            waits = spare;
+        }
         // Continuations that run here may add waits; those go to the fresh list and wait for the next frame.
         for (var i = 0; i < checking.Count; i++)
         {
             var wait = checking[i];
             if (wait.Done) continue;
-            if (!wait.Check()) waits.Add(wait);
+            if (!wait.Check()) Add(wait);
         }
         checking.Clear();
         spare = checking;

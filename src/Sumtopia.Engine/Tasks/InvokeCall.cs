@@ -7,7 +7,7 @@ internal sealed class InvokeCall(Behaviour owner, string methodName, Action meth
 
     internal override void Fire(TimerQueue queue, double due)
     {
-        if (owner.Released)
+        if (owner.IsDestroyed)
         {
             Cancelled = true;
             return;

@@ -14,6 +14,9 @@ public sealed class Routine
 
     internal int Slot = -1;
 
+    // A routine started during this frame's Update has had its step for the frame.
+    private int steppedFrame = -1;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -45,7 +48,9 @@ public sealed class Routine
     internal bool Step()
     {
         if (IsDone) return false;
+        if (steppedFrame == Time.FrameCount) return true;
         if (!WaitOver()) return true;
+        steppedFrame = Time.FrameCount;
         wait = WaitKind.None;
         waitTarget = null;
         try
@@ -115,8 +120,8 @@ public sealed class Routine
     private bool WaitOver() => wait switch
     {
         WaitKind.None => true,
-        WaitKind.Scaled => Time.GameTimeAsDouble >= resumeAt,
-        WaitKind.Unscaled => Time.UnscaledTimeAsDouble >= resumeAt,
+        WaitKind.Scaled => Time.GameTimeAsDouble + TimerQueue.Tolerance >= resumeAt,
+        WaitKind.Unscaled => Time.UnscaledTimeAsDouble + TimerQueue.Tolerance >= resumeAt,
         WaitKind.Until => ((Func<bool>)waitTarget!)(),
         WaitKind.While => !((Func<bool>)waitTarget!)(),
         WaitKind.Routine => ((Routine)waitTarget!).IsDone,

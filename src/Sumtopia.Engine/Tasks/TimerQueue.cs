@@ -3,6 +3,7 @@ namespace Sumtopia.Engine;
 /// <summary>
 /// Items ordered by due time (then by scheduling order), kept in a binary heap so thousands of pending
 /// delays cost nothing until they are due. Cancelled items are dropped when they reach the top.
+/// Scheduling is safe from any thread; items fire on the thread that runs the queue.
 /// </summary>
 internal sealed class TimerQueue
 {
@@ -13,6 +14,10 @@ internal sealed class TimerQueue
         public TimedItem Item;
     }
 
+    /// <summary>Frame times are sums of floats: a wait of 0.3 s must end after three 0.1 s frames.</summary>
+    public const double Tolerance = 1e-5;
+
+    private readonly object gate = new();
     private Entry[] heap = new Entry[64];
     private int count;
     private long sequence;
@@ -20,9 +25,20 @@ internal sealed class TimerQueue
     private Entry[] deferred = new Entry[16];
     private int deferredCount;
 
-    public int Count => count + deferredCount;
+    public int Count
+    {
+        get
+        {
+            lock (gate) return count + deferredCount;
+        }
+    }
 
     public void Schedule(double due, TimedItem item)
+    {
+        lock (gate) ScheduleLocked(due, item);
+    }
+
+    private void ScheduleLocked(double due, TimedItem item)
     {
         var entry = new Entry { Due = due, Sequence = sequence++, Item = item };
         // Items scheduled while due items fire wait for the next run, so a zero delay cannot loop forever.
@@ -37,10 +53,16 @@ internal sealed class TimerQueue
 
     public void Run(double now)
     {
+        // Held while items fire; the game thread re-enters it freely, other threads wait for the end of the pass.
+        lock (gate) RunLocked(now);
+    }
+
+    private void RunLocked(double now)
+    {
         running = true;
         try
         {
-            while (count > 0 && heap[0].Due <= now)
+            while (count > 0 && heap[0].Due <= now + Tolerance)
             {
                 var entry = Pop();
                 var item = entry.Item;
@@ -67,11 +89,6 @@ internal sealed class TimerQueue
         }
     }
 
-    public void Clear()
-    {
-        Array.Clear(heap, 0, count);
-        count = 0;
-    }
 
     private void Push(Entry entry)
     {

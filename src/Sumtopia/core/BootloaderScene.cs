@@ -7,5 +7,7 @@ public static class BootloaderScene
 {
     public const string Name = "Bootloader";
 
-    public static void Build(Scene scene) => scene.Add(new Node("Bootloader"));
+    public static void Build(Scene scene)
+    {
+    }
 }

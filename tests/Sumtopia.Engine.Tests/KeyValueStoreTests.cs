@@ -1,0 +1,121 @@
+namespace Sumtopia.Engine.Tests;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly List<(LogLevel Level, string Message)> logged = [];
+    private readonly IDisposable listening;
+
+    public KeyValueStoreTests() => listening = Log.Listen((level, message) => logged.Add((level, message)));
+
+    public void Dispose()
+    {
+        listening.Dispose();
+        folder.Dispose();
+    }
+
+    private sealed class FixedClock : IClock
+    {
+        public DateTime UtcNow => new(2026, 3, 1, 12, 30, 0, DateTimeKind.Utc);
+        public DateTime Now => UtcNow;
+    }
+
+    private KeyValueStore Open() => KeyValueStore.Open(folder.Path, new FixedClock());
+
+    [Fact]
+    public void Values_survive_a_save_and_reopen_with_their_types()
+    {
+        var store = Open();
+        store.SetInt("coins", 120);
+        store.SetFloat("volume", 0.35f);
+        store.SetFloat("odd", float.NaN);
+        store.SetString("name", "Mai \"ö\" ");
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+        store.Save();
+
+        var reopened = Open();
+        Assert.Equal(120, reopened.GetInt("coins"));
+        Assert.Equal(0.35f, reopened.GetFloat("volume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("odd")));
+        Assert.Equal("Mai \"ö\" ", reopened.GetString("name"));
+        Assert.False(reopened.HasKey("gone"));
+        // A key read as another type gives the default, as the value has one type.
+        Assert.Equal(7, reopened.GetInt("volume", 7));
+        Assert.Equal("", reopened.GetString("coins"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"coins\": \"many\"}}")]
+    [InlineData("{\"ints\": 5}")]
+    [InlineData("")]
+    public void Corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
+    {
+        var path = folder.File(KeyValueStore.DefaultFileName);
+        File.WriteAllText(path, content);
+
+        var store = Open();
+        Assert.False(store.HasKey("coins"));
+        var aside = path + ".corrupt-20260301-123000";
+        Assert.True(File.Exists(aside));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        Assert.Contains(logged, l => l.Level == LogLevel.Error && l.Message.Contains(aside, StringComparison.Ordinal));
+
+        store.SetInt("coins", 1);
+        store.Save();
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Crash_between_write_and_rename_keeps_the_old_values_and_clears_the_temp_file()
+    {
+        var store = Open();
+        store.SetInt("level", 3);
+        store.Save();
+        // The next save died after writing part of its temp file.
+        File.WriteAllText(store.FilePath + ".tmp", "{\"ints\": {\"level\": 4");
+
+        var reopened = Open();
+        Assert.Equal(3, reopened.GetInt("level"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void First_save_cut_before_its_rename_is_recovered_when_the_temp_file_is_whole()
+    {
+        var path = folder.File(KeyValueStore.DefaultFileName);
+        var writer = Open();
+        writer.SetString("lang", "vi");
+        writer.Save();
+        File.Move(path, path + ".tmp");
+
+        Assert.Equal("vi", Open().GetString("lang"));
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void Save_that_cannot_write_is_logged_and_keeps_values_in_memory()
+    {
+        var blocked = folder.File("blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var store = new KeyValueStore(Path.Combine(blocked, "settings.json"));
+        store.SetInt("coins", 5);
+        store.Save();
+        Assert.Equal(5, store.GetInt("coins"));
+        Assert.Contains(logged, l => l.Level == LogLevel.Error && l.Message.Contains("could not save", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("/games/data", "/xdg", "/games/data")]
+    [InlineData(null, "/xdg", "/xdg/Sumtopia")]
+    [InlineData(null, "relative/xdg", "/home/kid/.local/share/Sumtopia")]
+    [InlineData(null, null, "/home/kid/.local/share/Sumtopia")]
+    public void Data_folder_prefers_the_flag_then_xdg_then_home(string? dataDir, string? xdg, string expected)
+    {
+        Assert.Equal(expected, DataFolder.Resolve(dataDir, xdg, "/home/kid"));
+    }
+}
