@@ -59,6 +59,7 @@ public static class Program
         {
             host.InstallServices(new CoreInstaller(options, store));
             host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
+            host.Scenes.Register(Dev.UiGalleryScene.Name, Dev.UiGalleryScene.Build);
             var start = options.Scene ?? BootloaderScene.Name;
             if (!host.Scenes.IsRegistered(start))
             {

@@ -41,6 +41,8 @@ public abstract partial class Tween
 
     private static T Register<T>(T tween) where T : Tween
     {
+        // the running host drives tweens from its tween phase
+        Rendering.Presentation.EnsureInstalled();
         TweenManager.Default.Add(tween);
         return tween;
     }

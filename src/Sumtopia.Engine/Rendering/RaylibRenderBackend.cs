@@ -1,0 +1,315 @@
+using System.Numerics;
+using Raylib_cs;
+using Sumtopia.Engine.Text;
+using Font = Sumtopia.Engine.Text.Font;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Sumtopia.Engine.Rendering;
+
+/// <summary>
+/// Draws with raylib. The game draws into an off-screen 16:9 target that is letterboxed into the window, so the
+/// layout never sees odd aspect ratios and screenshots are exactly the game's area.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private const int RlQuads = 0x0007;
+    private const float Aspect = 16f / 9f;
+
+    // em sizes atlases are made at; text picks the nearest larger one and scales down with bilinear filtering
+    private static readonly int[] AtlasSizes = { 16, 24, 32, 48, 64, 96, 128, 192 };
+
+    private readonly Stack<Rect> _scissors = new();
+    private readonly Stack<(RenderTexture? Target, Stack<Rect> Scissors)> _targets = new();
+    private readonly Dictionary<(Font Font, int Size, int Block), GlyphPage> _pages = new();
+    private readonly List<Texture> _owned = new();
+    private RenderTexture2D _frame;
+    private bool _hasFrame;
+    private Rect _letterbox;
+    private string? _screenshotPath;
+    private bool _lastScreenshotOk;
+
+    private sealed class GlyphPage
+    {
+        public Texture? Atlas;
+        public readonly Dictionary<int, (Rect Source, Vector2 Offset)> Glyphs = new();
+        public float Scale;
+    }
+
+    public bool IsHeadless => false;
+    public int ScreenWidth { get; private set; } = 1;
+    public int ScreenHeight { get; private set; } = 1;
+    public int TargetWidth => _targets.Count > 0 && _targets.Peek().Target is { } t ? t.Width : ScreenWidth;
+    public int TargetHeight => _targets.Count > 0 && _targets.Peek().Target is { } t ? t.Height : ScreenHeight;
+
+    /// <summary>The window area the game is shown in.</summary>
+    public Rect Letterbox => _letterbox;
+
+    public int GlyphPageCount => _pages.Count;
+
+    /// <summary>Writes the next finished frame to <paramref name="path"/> (PNG).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public bool LastScreenshotSucceeded => _lastScreenshotOk;
+
+    public void BeginFrame()
+    {
+        int ww = Math.Max(1, Raylib.GetScreenWidth()), wh = Math.Max(1, Raylib.GetScreenHeight());
+        float w = ww, h = wh;
+        if (w / h > Aspect) w = h * Aspect; else h = w / Aspect;
+        int gw = Math.Max(1, (int)MathF.Round(w)), gh = Math.Max(1, (int)MathF.Round(h));
+        _letterbox = new Rect(MathF.Floor((ww - gw) / 2f), MathF.Floor((wh - gh) / 2f), gw, gh);
+        if (!_hasFrame || gw != ScreenWidth || gh != ScreenHeight)
+        {
+            if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
+            _frame = Raylib.LoadRenderTexture(gw, gh);
+            Raylib.SetTextureFilter(_frame.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _hasFrame = true;
+            ScreenWidth = gw;
+            ScreenHeight = gh;
+        }
+        Raylib.BeginTextureMode(_frame);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndFrame()
+    {
+        while (_scissors.Count > 0) PopScissor();
+        Raylib.EndTextureMode();
+        if (_screenshotPath != null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            _lastScreenshotOk = WritePng(path);
+        }
+        var src = new Rectangle(0, 0, ScreenWidth, -ScreenHeight);
+        var dst = new Rectangle(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
+        Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+    }
+
+    private bool WritePng(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromTexture(_frame.Texture);
+            Raylib.ImageFlipVertical(&image);
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"could not write the screenshot to {path}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        RequestScreenshot(path);
+        return true;
+    }
+
+    public void BeginTarget(RenderTexture? target)
+    {
+        _targets.Push((target, new Stack<Rect>(_scissors)));
+        while (_scissors.Count > 0) PopScissor();
+        if (target != null)
+        {
+            var rt = (RenderTexture2D)EnsureTarget(target);
+            Raylib.BeginTextureMode(rt);
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    public void EndTarget()
+    {
+        if (_targets.Count == 0) return;
+        while (_scissors.Count > 0) PopScissor();
+        var (target, saved) = _targets.Pop();
+        if (target != null)
+        {
+            Raylib.EndTextureMode();
+            // back to the frame target
+            Raylib.BeginTextureMode(_frame);
+            Rlgl.DisableBackfaceCulling();
+        }
+        foreach (var r in saved.Reverse()) PushScissor(r);
+    }
+
+    public void Clear(Color color, Rect viewport)
+    {
+        bool full = viewport.X <= 0 && viewport.Y <= 0 && viewport.Width >= TargetWidth && viewport.Height >= TargetHeight;
+        if (full)
+        {
+            Raylib.ClearBackground(ToRl(color));
+            return;
+        }
+        Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), ToRl(color));
+    }
+
+    public void DrawQuad(Texture? texture, in Quad q)
+    {
+        uint id = texture == null ? Rlgl.GetTextureIdDefault() : TextureId(texture);
+        var c = q.Color;
+        byte r = c.R8, g = c.G8, b = c.B8, a = c.A8;
+        if (a == 0) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void PushScissor(Rect rect)
+    {
+        var r = _scissors.Count > 0 ? _scissors.Peek().Intersect(rect) : rect;
+        _scissors.Push(r);
+        ApplyScissor(r);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissors.Count == 0) return;
+        _scissors.Pop();
+        if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void ApplyScissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    public Vector2 WindowToScreen(Vector2 p) =>
+        _letterbox.Width <= 0 ? p : new Vector2((p.X - _letterbox.X) * ScreenWidth / _letterbox.Width, (p.Y - _letterbox.Y) * ScreenHeight / _letterbox.Height);
+
+    private uint TextureId(Texture texture)
+    {
+        if (texture is RenderTexture rt) return ((RenderTexture2D)EnsureTarget(rt)).Texture.Id;
+        if (texture.Handle is RlTexture t && texture.UploadedVersion == texture.Version && ReferenceEquals(texture.Owner, this)) return t.Id;
+        if (texture.Handle is RlTexture old && ReferenceEquals(texture.Owner, this)) Raylib.UnloadTexture(old);
+        if (texture.Pixels == null)
+        {
+            texture.Handle = null;
+            return Rlgl.GetTextureIdDefault();
+        }
+        RlTexture uploaded;
+        fixed (byte* px = texture.Pixels)
+        {
+            var image = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(uploaded, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        texture.Handle = uploaded;
+        texture.Owner = this;
+        texture.UploadedVersion = texture.Version;
+        if (!texture.KeepPixels) texture.Pixels = null;
+        return uploaded.Id;
+    }
+
+    private object EnsureTarget(RenderTexture target)
+    {
+        if (target.Handle is RenderTexture2D existing && ReferenceEquals(target.Owner, this)) return existing;
+        var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
+        target.Handle = rt;
+        target.Owner = this;
+        target.UploadedVersion = target.Version;
+        return rt;
+    }
+
+    public void Release(Texture texture)
+    {
+        switch (texture.Handle)
+        {
+            case RenderTexture2D rt: Raylib.UnloadRenderTexture(rt); break;
+            case RlTexture t: Raylib.UnloadTexture(t); break;
+        }
+        texture.Handle = null;
+    }
+
+    public bool TryGetGlyph(Font font, float pixelSize, int codepoint, out GlyphImage glyph)
+    {
+        glyph = default;
+        int size = AtlasSizes[^1];
+        foreach (var s in AtlasSizes)
+        {
+            if (s >= pixelSize - 0.5f) { size = s; break; }
+        }
+        int block = codepoint >> 7;
+        if (!_pages.TryGetValue((font, size, block), out var page))
+        {
+            page = BuildPage(font, size, block);
+            _pages[(font, size, block)] = page;
+        }
+        if (page.Atlas == null || !page.Glyphs.TryGetValue(codepoint, out var g)) return false;
+        glyph = new GlyphImage(page.Atlas, g.Source, g.Offset, page.Scale);
+        return true;
+    }
+
+    private GlyphPage BuildPage(Font font, int emSize, int block)
+    {
+        var page = new GlyphPage();
+        var codepoints = new List<int>();
+        for (int cp = block << 7; cp < (block + 1) << 7; cp++)
+            if (font.HasGlyph(cp) && Font.IsSupported(cp)) codepoints.Add(cp);
+        if (codepoints.Count == 0) return page;
+        var m = font.Metrics;
+        // raylib sizes fonts by ascender-to-descender height in pixels
+        int pixelHeight = Math.Max(1, (int)MathF.Round(emSize * (m.Ascender - m.Descender) / (float)m.UnitsPerEm));
+        page.Scale = pixelHeight / (float)(m.Ascender - m.Descender);
+        var cps = codepoints.ToArray();
+        fixed (byte* data = font.Data)
+        fixed (int* cpPtr = cps)
+        {
+            GlyphInfo* glyphs = Raylib.LoadFontData(data, font.Data.Length, pixelHeight, cpPtr, cps.Length, FontType.Default);
+            if (glyphs == null) return page;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixelHeight, 4, 0);
+            var tex = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            var texture = new Texture(atlas.Width, atlas.Height, null, $"{font.Name} {emSize}px #{block}")
+            {
+                Handle = tex,
+                Owner = this,
+            };
+            texture.UploadedVersion = texture.Version;
+            _owned.Add(texture);
+            page.Atlas = texture;
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var r = recs[i];
+                page.Glyphs[glyphs[i].Value] = (new Rect(r.X, r.Y, r.Width, r.Height), new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY));
+            }
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            Raylib.MemFree(recs);
+        }
+        return page;
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var t in _owned) Release(t);
+        _owned.Clear();
+        _pages.Clear();
+        if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
+        _hasFrame = false;
+    }
+}

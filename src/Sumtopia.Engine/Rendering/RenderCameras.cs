@@ -1,0 +1,60 @@
+namespace Sumtopia.Engine.Rendering;
+
+/// <summary>Draws the world: cameras by depth (render-texture cameras first), each with its sprites by order.</summary>
+internal static class RenderCameras
+{
+    private static readonly List<Camera> Cameras = new();
+    private static readonly List<SpriteRenderer> Sprites = new();
+    private static readonly Comparison<Camera> ByDepth = (a, b) =>
+    {
+        int t = (a.TargetTexture == null).CompareTo(b.TargetTexture == null);
+        return t != 0 ? t : a.Depth.CompareTo(b.Depth);
+    };
+
+    public static void Draw(IRenderBackend backend)
+    {
+        Cameras.Clear();
+        foreach (var c in Camera.AllCameras)
+            if (c.IsActiveAndEnabled) Cameras.Add(c);
+        Cameras.Sort(ByDepth);
+        foreach (var camera in Cameras)
+        {
+            backend.BeginTarget(camera.TargetTexture);
+            try
+            {
+                var vp = camera.PixelRect(backend.TargetWidth, backend.TargetHeight);
+                if (camera.ClearFlags == CameraClearFlags.SolidColor) backend.Clear(camera.BackgroundColor, vp);
+                backend.PushScissor(vp);
+                CollectSprites(camera);
+                foreach (var s in Sprites) s.Draw(backend, camera, vp);
+                backend.PopScissor();
+            }
+            finally
+            {
+                backend.EndTarget();
+            }
+        }
+        Sprites.Clear();
+    }
+
+    private static void CollectSprites(Camera camera)
+    {
+        Sprites.Clear();
+        var camPos = camera.Transform.Position;
+        foreach (var s in SpriteRenderer.All)
+        {
+            if (!s.IsActiveAndEnabled || s.Sprite == null) continue;
+            if ((camera.CullingMask & (1 << (s.Node.Layer & 31))) == 0) continue;
+            Sprites.Add(s);
+        }
+        // by order, then farther first so nearer sprites of one order cover them
+        Sprites.Sort((a, b) =>
+        {
+            int o = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (o != 0) return o;
+            float da = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, camPos);
+            float db = System.Numerics.Vector3.DistanceSquared(b.Transform.Position, camPos);
+            return db.CompareTo(da);
+        });
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sumtopia.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

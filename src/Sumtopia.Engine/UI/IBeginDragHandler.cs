@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IBeginDragHandler : IPointerHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IDragHandler : IPointerHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

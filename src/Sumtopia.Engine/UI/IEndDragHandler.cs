@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IEndDragHandler : IPointerHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IPointerClickHandler : IPointerHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

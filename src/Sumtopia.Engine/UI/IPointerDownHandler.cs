@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IPointerDownHandler : IPointerHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IPointerEnterHandler : IPointerHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

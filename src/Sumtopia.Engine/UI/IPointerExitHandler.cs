@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IPointerExitHandler : IPointerHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

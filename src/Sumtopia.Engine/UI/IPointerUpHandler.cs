@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IPointerUpHandler : IPointerHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Sumtopia.Engine.UI;
+
+public interface IScrollHandler : IPointerHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

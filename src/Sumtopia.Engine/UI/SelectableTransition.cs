@@ -1,0 +1,8 @@
+namespace Sumtopia.Engine.UI;
+
+public enum SelectableTransition
+{
+    None,
+    ColorTint,
+    SpriteSwap,
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Sumtopia.Engine.Testing;
+using Sumtopia.Engine.Tests.Support;
+using Sumtopia.Engine.UI;
+
+namespace Sumtopia.Engine.Tests.UI;
+
+public class ScrollViewTests
+{
+    private static (UiScene Ui, ScrollView View, RectTransform Content) List(ScrollMovement movement)
+    {
+        var ui = new UiScene(1920, 1080);
+        var viewport = UiScene.Add(ui.Canvas.Node, "List", new Vector2(400, 500));
+        viewport.AddComponent<Image>();
+        viewport.AddComponent<Mask>();
+        var contentNode = UiScene.Add(viewport, "Content", new Vector2(400, 2000), new Vector2(0.5f, 1));
+        var content = (RectTransform)contentNode.Transform;
+        content.Pivot = new Vector2(0.5f, 1);
+        var view = viewport.AddComponent<ScrollView>();
+        view.Content = content;
+        view.MovementType = movement;
+        ui.Game.Step();
+        return (ui, view, content);
+    }
+
+    [Theory]
+    [InlineData(ScrollMovement.Clamped)]
+    [InlineData(ScrollMovement.Elastic)]
+    public void Dragging_past_the_top_comes_back_within_bounds(ScrollMovement movement)
+    {
+        var (ui, view, content) = List(movement);
+        using var _ = ui;
+        var centre = ui.Game.ScreenPointOf(view.Node);
+        ui.Game.Drag(centre, centre + new Vector2(0, 300), release: false); // pull down at the top
+        float pulled = content.AnchoredPosition.Y;
+        if (movement == ScrollMovement.Clamped) Assert.Equal(0, pulled, 2);
+        else Assert.InRange(pulled, -300f, -1f);
+        ui.Game.Pointer().ReleasePointer();
+        ui.Game.StepSeconds(1.5f);
+        Assert.Equal(0, content.AnchoredPosition.Y, 1);
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 2);
+    }
+
+    [Fact]
+    public void Flick_keeps_moving_with_inertia_and_stops_at_the_end()
+    {
+        var (ui, view, content) = List(ScrollMovement.Clamped);
+        using var _ = ui;
+        var centre = ui.Game.ScreenPointOf(view.Node);
+        ui.Game.Drag(centre, centre - new Vector2(0, 200), steps: 4);
+        float released = content.AnchoredPosition.Y;
+        ui.Game.Step(10);
+        Assert.True(content.AnchoredPosition.Y > released + 5, "content went on moving after release");
+        ui.Game.StepSeconds(10);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 1500.01f);
+    }
+
+    [Fact]
+    public void Wheel_and_normalised_position_move_the_content_within_bounds()
+    {
+        var (ui, view, content) = List(ScrollMovement.Elastic);
+        using var _ = ui;
+        ui.Game.Scroll("List", -2);
+        Assert.Equal(2 * view.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        ui.Game.Scroll("List", 10);
+        Assert.Equal(0, content.AnchoredPosition.Y, 2);
+        view.VerticalNormalizedPosition = 0;
+        Assert.Equal(1500, content.AnchoredPosition.Y, 1);
+        view.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(750, content.AnchoredPosition.Y, 1);
+    }
+}
