@@ -66,6 +66,8 @@ public sealed class LineRenderer : Behaviour
 
     public Gradient EffectiveColor => Gradient.Linear(StartColor, EndColor);
 
+    protected override void Awake() => World3D.WorldSystems.EnsureInstalled();
+
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);

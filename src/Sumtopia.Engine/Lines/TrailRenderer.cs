@@ -62,6 +62,8 @@ public sealed class TrailRenderer : Behaviour
         if (points.Count == 0 || Vector3.Distance(points[^1].Position, here) >= MinVertexDistance) points.Add((here, clock));
     }
 
+    protected override void Awake() => World3D.WorldSystems.EnsureInstalled();
+
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);

@@ -60,6 +60,7 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void Awake()
     {
+        World3D.WorldSystems.EnsureInstalled();
         if (settings.PlayOnAwake) Simulation.Play();
     }
 

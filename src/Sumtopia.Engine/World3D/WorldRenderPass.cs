@@ -1,0 +1,316 @@
+using System.Numerics;
+using Raylib_cs;
+using Sumtopia.Engine.Animation.Skeletal;
+using Sumtopia.Engine.Lines;
+using Sumtopia.Engine.Particles;
+using Sumtopia.Engine.Rendering;
+using Color = Sumtopia.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+using Texture = Sumtopia.Engine.Rendering.Texture;
+
+namespace Sumtopia.Engine.World3D;
+
+/// <summary>
+/// Draws what one camera sees of the world objects (meshes, skeletons, particles, lines, trails, labels) into the
+/// current target with raylib: opaque meshes with depth and alpha cut-out, then the blended things farthest first,
+/// then the labels. The scene's left-handed data is mirrored into raylib's space here and nowhere else.
+/// Headless backends draw nothing.
+/// </summary>
+public static unsafe class WorldRenderPass
+{
+    private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
+
+    private const string CutoutShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float cutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (c.a < cutoff) discard;
+            finalColor = c;
+        }
+        """;
+
+    private static readonly List<(float Order, float Distance, Action Draw)> Blended = [];
+    private static readonly List<Vector3> Points = [];
+    private static readonly List<RibbonVertex> RibbonVertices = [];
+    private static readonly Comparison<(float Order, float Distance, Action Draw)> BackToFront = (a, b) =>
+    {
+        var o = a.Order.CompareTo(b.Order);
+        return o != 0 ? o : b.Distance.CompareTo(a.Distance);
+    };
+
+    private static Shader? cutout;
+    private static int cutoffLocation;
+    private static Texture? dot;
+
+    /// <summary>Set by a camera pass that calls <see cref="Draw"/> itself; the stand-in compositor then stands down.</summary>
+    public static bool DrawnByCameras { get; set; }
+
+    public static bool HasContent =>
+        MeshRenderer.All.Count > 0 || SkeletonAnimation.All.Count > 0 || ParticleSystem.All.Count > 0
+        || LineRenderer.All.Count > 0 || TrailRenderer.All.Count > 0 || WorldLabel.All.Count > 0;
+
+    /// <summary>Draws the world objects <paramref name="camera"/> sees into <paramref name="viewport"/> (target pixels, y down).</summary>
+    public static void Draw(IRenderBackend backend, Camera camera, Rect viewport)
+    {
+        if (backend is not RaylibRenderBackend) return;
+        if (viewport.Width < 1 || viewport.Height < 1) return;
+        int targetW = backend.TargetWidth, targetH = backend.TargetHeight;
+        var aspect = viewport.Width / viewport.Height;
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)viewport.X, targetH - (int)viewport.Y - (int)viewport.Height, (int)viewport.Width, (int)viewport.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = camera.Orthographic
+            ? Raymath.MatrixOrtho(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize, camera.NearClip, camera.FarClip)
+            : Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, camera.NearClip, camera.FarClip);
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(LeftHanded.ToRender(camPos), LeftHanded.ToRender(camPos + forward), LeftHanded.ToRender(up)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            var mask = camera.CullingMask;
+            Blended.Clear();
+            foreach (var m in MeshRenderer.All)
+            {
+                if (!Visible(m, mask) || m.Mesh == null) continue;
+                if (m.Transparent)
+                {
+                    var mesh = m;
+                    Blended.Add((mesh.SortingOrder, Vector3.DistanceSquared(mesh.Transform.Position, camPos), () => DrawMesh(backend, mesh)));
+                }
+                else DrawMesh(backend, m);
+            }
+
+            foreach (var s in SkeletonAnimation.All)
+            {
+                if (!Visible(s, mask)) continue;
+                var skel = s;
+                Blended.Add((skel.SortingOrder, Vector3.DistanceSquared(skel.Transform.Position, camPos), () => DrawSkeleton(backend, skel)));
+            }
+            foreach (var p in ParticleSystem.All)
+            {
+                if (!Visible(p, mask) || p.ParticleCount == 0) continue;
+                var ps = p;
+                Blended.Add((ps.SortingOrder, Vector3.DistanceSquared(ps.Transform.Position, camPos), () => DrawParticles(backend, ps, right, up)));
+            }
+            foreach (var l in LineRenderer.All)
+            {
+                if (!Visible(l, mask)) continue;
+                var line = l;
+                Blended.Add((line.SortingOrder, Vector3.DistanceSquared(line.Transform.Position, camPos), () =>
+                {
+                    line.GetWorldPoints(Points);
+                    DrawRibbon(backend, line.Texture, line.EffectiveWidth, line.EffectiveColor, 1f, camera);
+                }));
+            }
+            foreach (var t in TrailRenderer.All)
+            {
+                if (!Visible(t, mask)) continue;
+                var trail = t;
+                Blended.Add((trail.SortingOrder, Vector3.DistanceSquared(trail.Transform.Position, camPos), () =>
+                {
+                    trail.GetWorldPoints(Points);
+                    DrawRibbon(backend, trail.Texture, trail.WidthCurve, trail.ColorGradient, trail.WidthMultiplier, camera);
+                }));
+            }
+
+            Blended.Sort(BackToFront);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (_, _, draw) in Blended) draw();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Rlgl.Viewport(0, 0, targetW, targetH);
+            Blended.Clear();
+        }
+
+        foreach (var label in WorldLabel.All)
+            if (Visible(label, camera.CullingMask)) label.Draw(backend, camera, viewport);
+    }
+
+    private static bool Visible(Behaviour b, int mask) => b.IsActiveAndEnabled && (mask & (1 << (b.Node.Layer & 31))) != 0;
+
+    private static void Vertex(Vector3 scenePoint) => Rlgl.Vertex3f(scenePoint.X, scenePoint.Y, -scenePoint.Z);
+
+    private static void Tint(Color c) => Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+
+    private static void DrawMesh(IRenderBackend backend, MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        var m = r.Transform.LocalToWorld;
+        var cut = r.AlphaCutoff > 0f && EnsureCutout();
+        if (cut)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var value = r.AlphaCutoff;
+            Raylib.SetShaderValue(cutout!.Value, cutoffLocation, &value, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(cutout!.Value);
+        }
+        var id = TextureId(backend, r.Texture);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uvs;
+        var idx = mesh.Indices;
+        Rlgl.SetTexture(id);
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(RlTriangles);
+            for (var k = 0; k < 3; k++)
+            {
+                var vi = idx[i + k];
+                var color = r.Color;
+                if (r.Lit && n.Length > vi) color *= DirectionalLight.LightFor(Vector3.Normalize(Vector3.TransformNormal(n[vi], m)));
+                Tint(color);
+                if (uv.Length > vi) Rlgl.TexCoord2f(uv[vi].X, uv[vi].Y);
+                Vertex(Vector3.Transform(v[vi], m));
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        if (cut)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private static void DrawSkeleton(IRenderBackend backend, SkeletonAnimation s)
+    {
+        var m = s.Transform.LocalToWorld;
+        foreach (var q in s.Quads)
+        {
+            var uv = q.Region.Uv;
+            Quad(backend, q.Region.Page.Texture, q.Color,
+                Vector3.Transform(new Vector3(q.P0, 0), m), Vector3.Transform(new Vector3(q.P1, 0), m),
+                Vector3.Transform(new Vector3(q.P2, 0), m), Vector3.Transform(new Vector3(q.P3, 0), m),
+                new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.YMax), new Vector2(uv.XMax, uv.YMax), new Vector2(uv.XMax, uv.Y));
+        }
+    }
+
+    private static void DrawParticles(IRenderBackend backend, ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var sim = ps.Simulation;
+        var toWorld = ps.ParticleToWorld;
+        var texture = ps.Texture ?? (dot ??= SoftDot());
+        foreach (ref readonly var p in sim.Particles)
+        {
+            var c = Vector3.Transform(p.Position, toWorld);
+            var half = sim.SizeOf(p) * 0.5f;
+            var r = right * half;
+            var u = up * half;
+            Quad(backend, texture, sim.ColorOf(p), c - r + u, c - r - u, c + r - u, c + r + u,
+                new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+        }
+    }
+
+    private static void DrawRibbon(IRenderBackend backend, Texture? texture, Curve width, Gradient color, float multiplier, Camera camera)
+    {
+        if (Points.Count < 2) return;
+        // Orthographic views see every point from the same direction; aim the ribbon at a far point behind the camera.
+        var viewer = camera.Orthographic
+            ? Points[0] - Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation) * 1000f
+            : camera.Transform.Position;
+        Ribbon.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points), width, color, multiplier, viewer, RibbonVertices);
+        for (var i = 1; i < RibbonVertices.Count; i++)
+        {
+            var a = RibbonVertices[i - 1];
+            var b = RibbonVertices[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(TextureId(backend, texture));
+            Rlgl.Begin(RlQuads);
+            Tint(a.Color); Rlgl.TexCoord2f(a.U, 0); Vertex(a.Left);
+            Tint(a.Color); Rlgl.TexCoord2f(a.U, 1); Vertex(a.Right);
+            Tint(b.Color); Rlgl.TexCoord2f(b.U, 1); Vertex(b.Right);
+            Tint(b.Color); Rlgl.TexCoord2f(b.U, 0); Vertex(b.Left);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Quad(IRenderBackend backend, Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
+    {
+        if (color.A <= 0f) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureId(backend, texture));
+        Rlgl.Begin(RlQuads);
+        Tint(color);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Vertex(p0);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Vertex(p1);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y); Vertex(p2);
+        Rlgl.TexCoord2f(uv3.X, uv3.Y); Vertex(p3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The GPU texture the UI backend made for <paramref name="texture"/> (it uploads on first use).</summary>
+    private static uint TextureId(IRenderBackend backend, Texture? texture)
+    {
+        if (texture == null || texture.IsDisposed) return Rlgl.GetTextureIdDefault();
+        if (texture.Handle is not (Texture2D or RenderTexture2D) || texture.UploadedVersion != texture.Version || !ReferenceEquals(texture.Owner, backend))
+        {
+            // An invisible quad makes the backend upload (or refresh) the texture without drawing anything.
+            backend.DrawQuad(texture, new Rendering.Quad { Color = Color.Clear });
+        }
+        return texture.Handle switch
+        {
+            Texture2D t => t.Id,
+            RenderTexture2D rt => rt.Texture.Id,
+            _ => Rlgl.GetTextureIdDefault(),
+        };
+    }
+
+    private static bool EnsureCutout()
+    {
+        if (cutout != null) return Raylib.IsShaderValid(cutout.Value);
+        cutout = Raylib.LoadShaderFromMemory(null, CutoutShader);
+        cutoffLocation = Raylib.GetShaderLocation(cutout.Value, "cutoff");
+        return Raylib.IsShaderValid(cutout.Value);
+    }
+
+    private static Texture SoftDot()
+    {
+        const int size = 32;
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
+            }
+        return new Texture(size, size, px, "particle dot") { KeepPixels = true };
+    }
+}
