@@ -60,6 +60,9 @@ public static class Program
             host.InstallServices(new CoreInstaller(options, store));
             host.Scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
             host.Scenes.Register(Dev.UiGalleryScene.Name, Dev.UiGalleryScene.Build);
+            host.Scenes.Register(Dev.PhysicsLabScene.Name, Dev.PhysicsLabScene.Build);
+            host.Scenes.Register(Dev.World3DScene.Name, Dev.World3DScene.Build);
+            host.Scenes.Register(Dev.SkeletonLabScene.Name, Dev.SkeletonLabScene.Build);
             var start = options.Scene ?? BootloaderScene.Name;
             if (!host.Scenes.IsRegistered(start))
             {

@@ -42,10 +42,10 @@ public sealed class WorldLayerCompositor : IEngineSystem
             backend.BeginTarget(layer.Target);
             try
             {
+                // Clearing also resets depth, which the sky gradient alone would not.
+                Raylib.ClearBackground(camera.Orthographic ? new Raylib_cs.Color(0, 0, 0, 0) : Rl(camera.BackgroundColor));
                 if (!camera.Orthographic && RenderSettings.UseSky)
                     Raylib.DrawRectangleGradientV(0, 0, w, h, Rl(RenderSettings.SkyTop), Rl(RenderSettings.SkyHorizon));
-                else if (!camera.Orthographic) Raylib.ClearBackground(Rl(camera.BackgroundColor));
-                else Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
                 WorldRenderPass.Draw(backend, camera, new Rect(0, 0, w, h));
             }
             finally

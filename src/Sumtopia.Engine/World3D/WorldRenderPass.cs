@@ -18,7 +18,6 @@ namespace Sumtopia.Engine.World3D;
 /// </summary>
 public static unsafe class WorldRenderPass
 {
-    private const int RlTriangles = 0x0004;
     private const int RlQuads = 0x0007;
 
     private const string CutoutShader = """
@@ -46,6 +45,7 @@ public static unsafe class WorldRenderPass
         return o != 0 ? o : b.Distance.CompareTo(a.Distance);
     };
 
+    private static readonly HashSet<uint> Repeating = [];
     private static Shader? cutout;
     private static int cutoffLocation;
     private static Texture? dot;
@@ -175,18 +175,22 @@ public static unsafe class WorldRenderPass
             Raylib.BeginShaderMode(cutout!.Value);
         }
         var id = TextureId(backend, r.Texture);
+        // Roads and courts tile their texture; the UI's uploads clamp.
+        if (r.Texture?.Handle is Texture2D tex && Repeating.Add(tex.Id)) Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var uv = mesh.Uvs;
         var idx = mesh.Indices;
-        Rlgl.SetTexture(id);
         for (var i = 0; i + 2 < idx.Length; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(RlTriangles);
-            for (var k = 0; k < 3; k++)
+            // Triangles go out as quads with the last corner doubled: one drawing mode keeps the batch (and its
+            // texture) unbroken, since raylib resets the texture whenever the mode changes.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            Rlgl.SetTexture(id);
+            for (var k = 0; k < 4; k++)
             {
-                var vi = idx[i + k];
+                var vi = idx[i + Math.Min(k, 2)];
                 var color = r.Color;
                 if (r.Lit && n.Length > vi) color *= DirectionalLight.LightFor(Vector3.Normalize(Vector3.TransformNormal(n[vi], m)));
                 Tint(color);
@@ -244,9 +248,10 @@ public static unsafe class WorldRenderPass
         {
             var a = RibbonVertices[i - 1];
             var b = RibbonVertices[i];
+            var id = TextureId(backend, texture);
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(TextureId(backend, texture));
             Rlgl.Begin(RlQuads);
+            Rlgl.SetTexture(id);
             Tint(a.Color); Rlgl.TexCoord2f(a.U, 0); Vertex(a.Left);
             Tint(a.Color); Rlgl.TexCoord2f(a.U, 1); Vertex(a.Right);
             Tint(b.Color); Rlgl.TexCoord2f(b.U, 1); Vertex(b.Right);
@@ -260,9 +265,10 @@ public static unsafe class WorldRenderPass
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
         if (color.A <= 0f) return;
+        var id = TextureId(backend, texture);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureId(backend, texture));
         Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(id);
         Tint(color);
         Rlgl.TexCoord2f(uv0.X, uv0.Y); Vertex(p0);
         Rlgl.TexCoord2f(uv1.X, uv1.Y); Vertex(p1);
