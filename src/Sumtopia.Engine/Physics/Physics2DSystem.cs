@@ -10,7 +10,9 @@ public sealed class Physics2DSystem : IEngineSystem
 {
     private readonly List<Rigidbody2D> rigidbodies = [];
     private readonly List<Collider2D> colliders = [];
-    private readonly List<ITriggerHandler2D> handlers = [];
+    // One list per nesting level: a handler may destroy a collider, which reports its exits from inside this one.
+    private readonly List<List<ITriggerHandler2D>> handlerLists = [];
+    private int depth;
 
     public Physics2DSystem()
     {
@@ -123,30 +125,40 @@ public sealed class Physics2DSystem : IEngineSystem
     private void Notify(Collider2D self, Collider2D other, bool enter)
     {
         if (!self.IsAttached) return;
-        Collect(self.Node);
+        if (handlerLists.Count == depth) handlerLists.Add([]);
+        var list = handlerLists[depth];
+        list.Clear();
+        Collect(self.Node, list);
         var bodyNode = self.AttachedRigidbody?.IsAttached == true ? self.AttachedRigidbody.Node : null;
-        if (bodyNode != null && bodyNode != self.Node) Collect(bodyNode);
-        // Copied first: a handler may add or destroy components.
-        var list = handlers.ToArray();
-        handlers.Clear();
-        foreach (var h in list)
+        if (bodyNode != null && bodyNode != self.Node) Collect(bodyNode, list);
+        depth++;
+        try
         {
-            if (h is Behaviour { IsDestroyed: true } or Behaviour { Enabled: false }) continue;
-            try
+            foreach (var h in list)
             {
-                if (enter) h.OnTriggerEnter2D(other);
-                else h.OnTriggerExit2D(other);
+                if (h is Behaviour { IsDestroyed: true } or Behaviour { Enabled: false }) continue;
+                try
+                {
+                    if (enter) h.OnTriggerEnter2D(other);
+                    else h.OnTriggerExit2D(other);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{h}: trigger {(enter ? "enter" : "exit")} failed: {e}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error($"{h}: trigger {(enter ? "enter" : "exit")} failed: {e}");
-            }
+        }
+        finally
+        {
+            depth--;
+            list.Clear();
         }
     }
 
-    private void Collect(Node node)
+    private static void Collect(Node node, List<ITriggerHandler2D> into)
     {
+        // Snapshot: handlers may add or remove components while being told.
         foreach (var component in node.Components)
-            if (component is ITriggerHandler2D h) handlers.Add(h);
+            if (component is ITriggerHandler2D h) into.Add(h);
     }
 }

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld2D
     private readonly Dictionary<int, PhysicsShape2D> shapesById = [];
     private readonly List<long> exits = [];
     private readonly List<long> enters = [];
+    private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> exitScratch = [];
+    private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> enterScratch = [];
     private int nextShapeId;
     private int nextBodyId;
 
@@ -237,16 +239,16 @@ public sealed class PhysicsWorld2D
         exits.Sort();
         enters.Sort();
         // Handlers may add or remove shapes: resolve every pair first, and report an enter only while it still holds.
-        var exitPairs = Resolve(exits);
-        var enterPairs = Resolve(enters);
+        var exitPairs = Resolve(exits, exitScratch, shapesById);
+        var enterPairs = Resolve(enters, enterScratch, shapesById);
         foreach (var (_, a, b) in exitPairs) TriggerExit?.Invoke(a, b);
         foreach (var (key, a, b) in enterPairs)
             if (touching.Contains(key) && a.World == this && b.World == this) TriggerEnter?.Invoke(a, b);
     }
 
-    private List<(long Key, PhysicsShape2D A, PhysicsShape2D B)> Resolve(List<long> keys)
+    private static List<(long Key, PhysicsShape2D A, PhysicsShape2D B)> Resolve(List<long> keys, List<(long, PhysicsShape2D, PhysicsShape2D)> pairs, Dictionary<int, PhysicsShape2D> shapesById)
     {
-        var pairs = new List<(long, PhysicsShape2D, PhysicsShape2D)>(keys.Count);
+        pairs.Clear();
         foreach (var key in keys)
             if (shapesById.TryGetValue((int)(key >> 32), out var a) && shapesById.TryGetValue((int)key, out var b))
                 pairs.Add((key, a, b));

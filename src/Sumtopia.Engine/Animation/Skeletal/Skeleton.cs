@@ -15,13 +15,19 @@ public sealed class Skeleton
             var bd = data.Bones[i];
             bones[i] = new Bone(bd, bd.Parent == null ? null : bones[bd.Parent.Index]);
         }
+        bonesArray = bones;
         Bones = bones;
         var slots = new Slot[data.Slots.Count];
         for (var i = 0; i < slots.Length; i++) slots[i] = new Slot(data.Slots[i], bones[data.Slots[i].Bone.Index], this);
+        slotsArray = slots;
         Slots = slots;
         SetToSetupPose();
         UpdateWorldTransform();
     }
+
+    // Arrays for the per-frame loops: enumerating the read-only views would allocate.
+    private readonly Bone[] bonesArray;
+    private readonly Slot[] slotsArray;
 
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones { get; }
@@ -70,18 +76,18 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        foreach (var b in bonesArray) b.SetToSetupPose();
     }
 
     public void SetSlotsToSetupPose()
     {
-        foreach (var s in Slots) s.SetToSetupPose();
+        foreach (var s in slotsArray) s.SetToSetupPose();
     }
 
     public void UpdateWorldTransform()
     {
         var root = Matrix3x2.CreateScale(ScaleX, ScaleY);
-        foreach (var b in Bones)
+        foreach (var b in bonesArray)
             b.World = b.LocalMatrix * (b.Parent?.World ?? root);
     }
 
@@ -90,7 +96,7 @@ public sealed class Skeleton
     {
         quads.Clear();
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var slot in Slots)
+        foreach (var slot in slotsArray)
         {
             if (slot.Attachment is not { } att) continue;
             var color = Color * slot.Color * att.Color;

@@ -83,8 +83,9 @@ public sealed class SkeletonAnimationState(SkeletonData data)
     {
         skeleton.SetBonesToSetupPose();
         skeleton.SetSlotsToSetupPose();
-        foreach (var entry in tracks)
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var entry = tracks[i];
             if (entry == null || entry.TrackTime < 0f) continue;
             entry.Animation.Apply(skeleton, entry.AnimationTime);
         }
@@ -106,7 +107,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
         if (!entry.Started)
         {
             entry.Started = true;
-            Raise(entry, e => { e.RaiseStart(); Start?.Invoke(e); });
+            Notify(entry, Kind.Start);
             if (tracks[index] != entry) return;
         }
 
@@ -120,7 +121,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
             entry.Next = null;
             tracks[index] = next;
             entry.HasEnded = true;
-            Raise(entry, e => { e.RaiseEnd(); End?.Invoke(e); });
+            Notify(entry, Kind.End);
             if (tracks[index] != next) return;
             next.TrackTime = 0f;
             Advance(index, next, leftover);
@@ -138,7 +139,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
             {
                 if (!FireEvents(index, entry, 0f, 0f, inclusiveStart: true)) return false;
                 if (!entry.Loop) entry.IsComplete = true;
-                return Raise(entry, e => { e.RaiseComplete(); Complete?.Invoke(e); }) && tracks[index] == entry;
+                return Notify(entry, Kind.Complete) && tracks[index] == entry;
             }
             return true;
         }
@@ -151,7 +152,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
             if (cur >= duration)
             {
                 entry.IsComplete = true;
-                if (!Raise(entry, e => { e.RaiseComplete(); Complete?.Invoke(e); }) || tracks[index] != entry) return false;
+                if (!Notify(entry, Kind.Complete) || tracks[index] != entry) return false;
             }
             return true;
         }
@@ -165,7 +166,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
             if (!FireEvents(index, entry, lower, upper, inclusiveStart: c != first || fromStart)) return false;
             if (c < last)
             {
-                if (!Raise(entry, e => { e.RaiseComplete(); Complete?.Invoke(e); }) || tracks[index] != entry) return false;
+                if (!Notify(entry, Kind.Complete) || tracks[index] != entry) return false;
             }
         }
         return true;
@@ -173,25 +174,34 @@ public sealed class SkeletonAnimationState(SkeletonData data)
 
     private bool FireEvents(int index, TrackEntry entry, float lower, float upper, bool inclusiveStart)
     {
-        foreach (var e in entry.Animation.Events)
+        foreach (var e in entry.Animation.EventArray)
         {
             var hit = (inclusiveStart ? e.Time >= lower : e.Time > lower + Epsilon) && e.Time <= upper + Epsilon;
             if (!hit) continue;
-            Raise(entry, x => { x.RaiseEvent(e); Event?.Invoke(x, e); });
+            Notify(entry, Kind.Event, e);
             if (tracks[index] != entry) return false;
         }
         return true;
     }
 
-    private static bool Raise(TrackEntry entry, Action<TrackEntry> raise)
+    private enum Kind { Start, Complete, End, Event }
+
+    /// <summary>Tells the entry's listeners, then the state's; a failing listener is logged and the rest still hear it.</summary>
+    private bool Notify(TrackEntry entry, Kind kind, SkeletonEvent? e = null)
     {
         try
         {
-            raise(entry);
+            switch (kind)
+            {
+                case Kind.Start: entry.RaiseStart(); Start?.Invoke(entry); break;
+                case Kind.Complete: entry.RaiseComplete(); Complete?.Invoke(entry); break;
+                case Kind.End: entry.RaiseEnd(); End?.Invoke(entry); break;
+                default: entry.RaiseEvent(e!); Event?.Invoke(entry, e!); break;
+            }
         }
-        catch (Exception e)
+        catch (Exception ex)
         {
-            Log.Error($"skeleton listener on '{entry.Animation.Name}' failed: {e}");
+            Log.Error($"skeleton listener on '{entry.Animation.Name}' failed: {ex}");
         }
         return true;
     }
@@ -202,7 +212,7 @@ public sealed class SkeletonAnimationState(SkeletonData data)
         {
             if (e.HasEnded) continue;
             e.HasEnded = true;
-            if (e.Started) Raise(e, x => { x.RaiseEnd(); End?.Invoke(x); });
+            if (e.Started) Notify(e, Kind.End);
         }
     }
 
