@@ -149,6 +149,40 @@ public static class SkeletonLabScene
         graphic.PixelsPerUnit = 100f;
         graphic.Initialize(LoadFigure(0.01f), "Wave", loop: true);
 
+        // Particles drawn into a texture by their own camera, shown in the UI by a raw image.
+        const int effectLayer = 8;
+        var effectCamNode = new Node("Effect Camera");
+        effectCamNode.Transform.Position = new Vector3(1000, 0, -10);
+        var effectCam = effectCamNode.AddComponent<Camera>();
+        effectCam.OrthographicSize = 2f;
+        effectCam.CullingMask = 1 << effectLayer;
+        effectCam.BackgroundColor = new Color(0.1f, 0.12f, 0.25f);
+        effectCam.TargetTexture = new RenderTexture(256, 256, name: "effect view");
+        scene.Add(effectCamNode);
+        var burst = new Node("Effect") { Layer = effectLayer };
+        burst.Transform.Position = new Vector3(1000, -1.5f, 0);
+        var burstPs = burst.AddComponent<ParticleSystem>();
+        burstPs.Settings = new ParticleSettings
+        {
+            RateOverTime = 80, StartSpeed = (2f, 3.5f), StartLifetime = (0.8f, 1.2f), StartSize = (0.15f, 0.3f), ConeAngle = 25f,
+            GravityModifier = 0.2f, StartColor = new Color(1f, 0.6f, 0.9f), ColorOverLifetime = Gradient.FadeOut(Color.White),
+        };
+        burstPs.Simulate(1f);
+        scene.Add(burst);
+        var marker = new Node("Effect Marker") { Layer = effectLayer };
+        marker.Transform.Position = new Vector3(1000, 1.6f, 0);
+        marker.Transform.LocalScale = new Vector3(3f, 0.3f, 1f);
+        var markerSprite = marker.AddComponent<SpriteRenderer>();
+        markerSprite.Sprite = new Sprite(Texture.SolidColor(Color.White, 4), pixelsPerUnit: 4f);
+        markerSprite.Color = new Color(1f, 0.85f, 0.2f);
+        scene.Add(marker);
+        var view = new Node("Effect View", new RectTransform { Anchor = new Vector2(1f, 1f), SizeDelta = new Vector2(256, 256), AnchoredPosition = new Vector2(-200, -230) });
+        view.SetParent(canvasNode, false);
+        var raw = view.AddComponent<RawImage>();
+        raw.Texture = effectCam.TargetTexture;
+        // raylib keeps render textures bottom row first.
+        raw.FlipY = true;
+
         var captionNode = new Node("Caption", new RectTransform { Anchor = new Vector2(0.5f, 1f), SizeDelta = new Vector2(1500, 100), AnchoredPosition = new Vector2(0, -70) });
         captionNode.SetParent(canvasNode, false);
         var caption = captionNode.AddComponent<Label>();
