@@ -189,4 +189,18 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(1, TriggerLog.Entries.Count(e => e.StartsWith("gate:enter:ball", StringComparison.Ordinal)));
         Assert.Equal(1, TriggerLog.Entries.Count(e => e.StartsWith("gate:exit:ball", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Point_queries_find_enabled_colliders_newest_first()
+    {
+        var back = Gate("back", 0f, 4f);
+        var front = Gate("front", 0.5f, 1f);
+        var off = Gate("off", 0f, 4f);
+        off.GetComponent<BoxCollider2D>()!.Enabled = false;
+
+        Assert.Equal([front.GetComponent<BoxCollider2D>()!, back.GetComponent<BoxCollider2D>()!], Physics2D.OverlapPointAll(new Vector2(0.6f, 0.2f)));
+        Assert.Equal(back.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(-1.5f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5f, 0f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.6f, 0f), layerMask: 1 << 7));
+    }
 }
