@@ -14,6 +14,10 @@ namespace Sumtopia.Engine.World3D;
 public sealed class WorldLayerCompositor : IEngineSystem
 {
     internal const string LayerNodeName = "World Layer";
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
     private readonly Dictionary<Camera, (RenderTexture Target, Node Node, SpriteRenderer Sprite)> layers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> gone = [];
 
@@ -42,11 +46,26 @@ public sealed class WorldLayerCompositor : IEngineSystem
             backend.BeginTarget(layer.Target);
             try
             {
-                // Clearing also resets depth, which the sky gradient alone would not.
-                Raylib.ClearBackground(camera.Orthographic ? new Raylib_cs.Color(0, 0, 0, 0) : Rl(camera.BackgroundColor));
+                // Clearing also resets depth, which the sky gradient alone would not. An orthographic layer is laid over
+                // the sprites, so it clears to see-through — in the background's colour, so soft edges blend towards it
+                // rather than towards black.
+                var clear = camera.Orthographic ? camera.BackgroundColor.WithAlpha(0f) : camera.BackgroundColor;
+                Raylib.ClearBackground(Rl(clear));
                 if (!camera.Orthographic && RenderSettings.UseSky)
                     Raylib.DrawRectangleGradientV(0, 0, w, h, Rl(RenderSettings.SkyTop), Rl(RenderSettings.SkyHorizon));
+                if (camera.Orthographic)
+                {
+                    // Keep coverage in the alpha channel (a over b = a + b(1 - a)) so the layer's alpha is what was drawn.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                    Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+                }
                 WorldRenderPass.Draw(backend, camera, new Rect(0, 0, w, h));
+                if (camera.Orthographic)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetBlendMode(BlendMode.Alpha);
+                }
             }
             finally
             {
