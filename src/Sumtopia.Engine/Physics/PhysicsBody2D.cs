@@ -18,6 +18,7 @@ public sealed class PhysicsBody2D
 
     internal int Id { get; set; } = -1;
     internal float RestTime { get; set; }
+    internal int SupportStamp;
     internal Vector2 PendingDeltaV { get; set; }
 
     /// <summary>Whatever owns the body (its component); handed back in events.</summary>

@@ -17,16 +17,23 @@ public sealed class PhysicsWorld2D
     /// <summary>Seconds a body must rest before it sleeps.</summary>
     public const float SleepDelay = 0.5f;
 
+    /// <summary>A body running into a sleeping one faster than this wakes it.</summary>
+    public const float WakeSpeed = 0.5f;
+
+    private const int SolverPasses = 4;
+
     private readonly List<PhysicsBody2D> bodies = [];
     private readonly List<PhysicsShape2D> shapes = [];
     private HashSet<long> touching = [];
     private HashSet<long> nextTouching = [];
     private readonly Dictionary<int, PhysicsShape2D> shapesById = [];
     private readonly List<long> exits = [];
+    private readonly List<(PhysicsShape2D, PhysicsShape2D)> solids = [];
     private readonly List<long> enters = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> exitScratch = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> enterScratch = [];
     private int nextShapeId;
+    private int supportStamp;
     private int nextBodyId;
 
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
@@ -109,6 +116,7 @@ public sealed class PhysicsWorld2D
         foreach (var s in shapes) s.UpdateBounds();
         SortByMinX();
         FindContacts();
+        ResolveSolids();
         UpdateSleep(dt);
         DispatchChanges();
     }
@@ -161,6 +169,7 @@ public sealed class PhysicsWorld2D
     private void FindContacts()
     {
         nextTouching.Clear();
+        solids.Clear();
         var count = shapes.Count;
         for (var i = 0; i < count; i++)
         {
@@ -176,42 +185,69 @@ public sealed class PhysicsWorld2D
                 {
                     if (Overlap2D.Test(a, b)) nextTouching.Add(Key(a.Id, b.Id));
                 }
-                else
+                else if (a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
                 {
-                    Resolve(a, b);
+                    solids.Add((a, b));
                 }
             }
         }
     }
 
-    private static void Resolve(PhysicsShape2D a, PhysicsShape2D b)
+    private void ResolveSolids()
     {
-        var da = a.Body is { Type: RigidbodyType2D.Dynamic } ? a.Body : null;
-        var db = b.Body is { Type: RigidbodyType2D.Dynamic } ? b.Body : null;
-        if (da == null && db == null) return;
+        if (solids.Count == 0) return;
+        // Bottom up, and a body standing on something already settled treats it as ground: a stack settles in one
+        // pass instead of jittering as every contact shares the push. Later passes clean up side contacts.
+        solids.Sort(static (x, y) =>
+        {
+            var c = MathF.Min(x.Item1.MinY, x.Item2.MinY).CompareTo(MathF.Min(y.Item1.MinY, y.Item2.MinY));
+            return c != 0 ? c : (x.Item1.Id, x.Item2.Id).CompareTo((y.Item1.Id, y.Item2.Id));
+        });
+        for (var pass = 0; pass < SolverPasses; pass++)
+        {
+            supportStamp++;
+            foreach (var (a, b) in solids) Resolve(a, b, supportStamp);
+        }
+    }
+
+    private static void Resolve(PhysicsShape2D a, PhysicsShape2D b, int stamp)
+    {
+        var ba = a.Body is { Type: RigidbodyType2D.Dynamic } x ? x : null;
+        var bb = b.Body is { Type: RigidbodyType2D.Dynamic } y ? y : null;
+        if (ba == null && bb == null) return;
         if (!Overlap2D.TryGetSeparation(a, b, out var sep)) return;
         var len = sep.Length();
         if (len <= 0f) return;
-        var normal = sep / len;
-        if (da != null && db != null)
+        var n = sep / len;
+        var approach = Vector2.Dot((ba?.Velocity ?? Vector2.Zero) - (bb?.Velocity ?? Vector2.Zero), n);
+        // A sleeping body holds like a wall unless something runs into it.
+        if (ba is { IsSleeping: true } && bb != null && !bb.IsSleeping) { if (approach < -WakeSpeed) ba.WakeUp(); else ba = null; }
+        if (bb is { IsSleeping: true } && ba != null && !ba.IsSleeping) { if (approach < -WakeSpeed) bb.WakeUp(); else bb = null; }
+        if (ba is { IsSleeping: true } && bb is { IsSleeping: true }) return;
+        var ia = ba == null || ba.IsSleeping ? 0f : 1f / ba.Mass;
+        var ib = bb == null || bb.IsSleeping ? 0f : 1f / bb.Mass;
+        // n points from b to a: with a clearly on top, b is its ground when b stands on ground itself.
+        if (n.Y > 0.5f)
         {
-            Push(da, sep * 0.5f, normal);
-            Push(db, -sep * 0.5f, -normal);
+            if (ib == 0f || bb!.SupportStamp == stamp) { ib = 0f; if (ba != null) ba.SupportStamp = stamp; }
         }
-        else if (da != null) Push(da, sep, normal);
-        else Push(db!, -sep, -normal);
+        else if (n.Y < -0.5f)
+        {
+            if (ia == 0f || ba!.SupportStamp == stamp) { ia = 0f; if (bb != null) bb.SupportStamp = stamp; }
+        }
+        var total = ia + ib;
+        if (total <= 0f) return;
+        if (ia > 0f) ba!.SetPositionQuiet(ba.Position + sep * (ia / total));
+        if (ib > 0f) bb!.SetPositionQuiet(bb.Position - sep * (ib / total));
+        if (approach < 0f)
+        {
+            // Inelastic: the bodies end with the same speed along the contact normal.
+            var j = -approach / total;
+            if (ia > 0f) ba!.SetVelocityQuiet(ba.Velocity + n * (j * ia));
+            if (ib > 0f) bb!.SetVelocityQuiet(bb.Velocity - n * (j * ib));
+        }
         a.UpdateBounds();
         b.UpdateBounds();
-    }
-
-    private static void Push(PhysicsBody2D body, Vector2 move, Vector2 normal)
-    {
-        var wasAsleep = body.IsSleeping;
-        body.SetPositionQuiet(body.Position + move);
-        var v = body.Velocity;
-        var into = Vector2.Dot(v, normal);
-        if (into < 0f) body.SetVelocityQuiet(v - normal * into);
-        if (wasAsleep && move.LengthSquared() > SleepSpeed * SleepSpeed * FixedStep * FixedStep) body.WakeUp();
     }
 
     private void UpdateSleep(float dt)

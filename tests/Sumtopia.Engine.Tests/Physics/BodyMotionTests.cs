@@ -70,6 +70,25 @@ public sealed class BodyMotionTests : IDisposable
     }
 
     [Fact]
+    public void A_stack_of_crates_settles_in_place_and_sleeps()
+    {
+        var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crates = new List<Rigidbody2D>();
+        for (var i = 0; i < 4; i++)
+        {
+            var crate = new Node("crate" + i) { Transform = { Position = new Vector3(i * 0.3f, 0.2f + i * 1.5f, 0) } };
+            crates.Add(crate.AddComponent<Rigidbody2D>());
+            crate.AddComponent<BoxCollider2D>();
+        }
+
+        game.StepSeconds(5f);
+
+        Assert.All(crates, c => Assert.True(c.IsSleeping, $"{c.Name} still awake at {c.Position}"));
+        for (var i = 0; i < 4; i++) Assert.Equal(i * 1f, crates[i].Position.Y, 2);
+    }
+
+    [Fact]
     public void Moving_a_node_by_code_teleports_its_body()
     {
         var node = new Node("b");
