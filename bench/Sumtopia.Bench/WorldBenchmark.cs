@@ -121,12 +121,19 @@ public sealed class WorldBenchmark : IBenchmark
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         var worst = 0.0;
+        var worstFrame = 0;
+        var times = new double[MeasuredFrames];
         var frame = Stopwatch.StartNew();
         for (var i = 0; i < MeasuredFrames; i++)
         {
             frame.Restart();
             host.Step();
-            worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
+            times[i] = frame.Elapsed.TotalMilliseconds;
+            if (frame.Elapsed.TotalMilliseconds > worst)
+            {
+                worst = frame.Elapsed.TotalMilliseconds;
+                worstFrame = i;
+            }
         }
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -136,7 +143,10 @@ public sealed class WorldBenchmark : IBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"world: {(withPhysics ? MovingBodies + TriggerZones : 0)} bodies with triggers, {skeletonCount} skeletons, {particles} live particles, {MeasuredFrames} frames at 60 Hz"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trigger reports: {Zone.Enters} enters, {Zone.Exits} exits"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mean frame time: {meanMs:F3} ms (target under 2 ms), worst {worst:F3} ms"));
+        Array.Sort(times);
+        var p99 = times[(int)(MeasuredFrames * 0.99)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"mean frame time: {meanMs:F3} ms (target under 2 ms), 99th percentile {p99:F3} ms, worst {worst:F3} ms (measured frame {worstFrame})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {(double)bytes / MeasuredFrames:F1} bytes"));
         return Task.FromResult(meanMs < 2.0 ? 0 : 1);
     }
