@@ -102,6 +102,25 @@ public sealed class WorldObjectTests : IDisposable
     }
 
     [Fact]
+    public void World_label_sits_on_its_projected_anchor_and_hides_behind_the_camera()
+    {
+        var cam = PerspectiveCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var car = new Node("car") { Transform = { Position = new Vector3(2, 0, 0) } };
+        var label = car.AddComponent<WorldLabel>();
+        label.Offset = new Vector3(0, 1, 0);
+        var viewport = new Rect(0, 0, 1280, 720);
+
+        var at = label.ScreenPoint(cam, viewport)!.Value;
+        var focal = 360f / MathF.Tan(MathF.PI / 6f); // pixels per unit at distance 1 for a 60° view 720 high
+        Assert.Equal(640f + 2f / 10f * focal, at.X, 1);
+        Assert.Equal(360f - 1f / 10f * focal, at.Y, 1);
+        Assert.Equal(10f, at.Z, 3);
+
+        car.Transform.Position = new Vector3(0, 0, -12);
+        Assert.Null(label.ScreenPoint(cam, viewport));
+    }
+
+    [Fact]
     public void Tags_find_active_nodes_in_tree_order()
     {
         var a = new Node("a") { Tag = "Gold" };
