@@ -5,7 +5,7 @@ using Sumtopia.Engine.Rendering;
 namespace Sumtopia.Engine.Lines;
 
 /// <summary>A polyline drawn as a camera-facing ribbon (a fishing line, an aim guide).</summary>
-public sealed class LineRenderer : Behaviour
+public sealed class LineRenderer : Behaviour, World3D.IWorldDrawable
 {
     private static readonly List<LineRenderer> Live = [];
     private readonly List<Vector3> positions = [];
@@ -66,14 +66,31 @@ public sealed class LineRenderer : Behaviour
 
     public Gradient EffectiveColor => Gradient.Linear(StartColor, EndColor);
 
+    /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
+    public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
+    {
+        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
+            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
+        World3D.WorldGeometry.Line(this, camera, sink);
+    }
+
     protected override void Awake() => World3D.WorldSystems.EnsureInstalled();
 
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        World3D.WorldDrawables.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 }

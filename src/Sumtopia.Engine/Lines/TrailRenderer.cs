@@ -5,7 +5,7 @@ using Sumtopia.Engine.Rendering;
 namespace Sumtopia.Engine.Lines;
 
 /// <summary>A ribbon left behind a moving node; each point fades out <see cref="Time"/> seconds after it was laid.</summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Behaviour, World3D.IWorldDrawable
 {
     private static readonly List<TrailRenderer> Live = [];
     private readonly List<(Vector3 Position, float Born)> points = [];
@@ -62,17 +62,34 @@ public sealed class TrailRenderer : Behaviour
         if (points.Count == 0 || Vector3.Distance(points[^1].Position, here) >= MinVertexDistance) points.Add((here, clock));
     }
 
+    /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
+    public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
+    {
+        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
+            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
+        World3D.WorldGeometry.Trail(this, camera, sink);
+    }
+
     protected override void Awake() => World3D.WorldSystems.EnsureInstalled();
 
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        World3D.WorldDrawables.Add(this);
         points.Clear();
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
     protected override void LateUpdate() => Advance(Sumtopia.Engine.Time.DeltaTime);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sumtopia.Engine.Particles;
 
 /// <summary>An emitter on a node: simulated every frame on scaled time, drawn as camera-facing dots by the world renderer.</summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, World3D.IWorldDrawable
 {
     private static readonly List<ParticleSystem> Live = [];
     private ParticleSettings settings = new();
@@ -58,6 +58,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Where the particles are drawn from: the node's placement for local ones, identity for world ones.</summary>
     public Matrix4x4 ParticleToWorld => settings.SimulationSpace == ParticleSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
 
+    /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
+    public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
+    {
+        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
+            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
+        World3D.WorldGeometry.Particles(this, camera, sink);
+    }
+
     protected override void Awake()
     {
         World3D.WorldSystems.EnsureInstalled();
@@ -67,11 +75,20 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        World3D.WorldDrawables.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
     protected override void Update() => Simulation.Update(Time.DeltaTime, Transform.LocalToWorld);
 }

@@ -37,8 +37,7 @@ public static unsafe class WorldRenderPass
         """;
 
     private static readonly List<(float Order, float Distance, Action Draw)> Blended = [];
-    private static readonly List<Vector3> Points = [];
-    private static readonly List<RibbonVertex> RibbonVertices = [];
+    private static readonly WorldQuadSink Sink = Quad;
     private static readonly Comparison<(float Order, float Distance, Action Draw)> BackToFront = (a, b) =>
     {
         var o = a.Order.CompareTo(b.Order);
@@ -48,19 +47,19 @@ public static unsafe class WorldRenderPass
     private static readonly HashSet<uint> Repeating = [];
     private static Shader? cutout;
     private static int cutoffLocation;
-    private static Texture? dot;
+    private static IRenderBackend? currentBackend;
 
     /// <summary>Set by a camera pass that calls <see cref="Draw"/> itself; the stand-in compositor then stands down.</summary>
     public static bool DrawnByCameras { get; set; }
 
-    public static bool HasContent =>
-        MeshRenderer.All.Count > 0 || SkeletonAnimation.All.Count > 0 || ParticleSystem.All.Count > 0
-        || LineRenderer.All.Count > 0 || TrailRenderer.All.Count > 0 || WorldLabel.All.Count > 0;
+    public static bool HasContent => MeshRenderer.All.Count > 0 || WorldDrawables.All.Count > 0 || WorldLabel.All.Count > 0;
 
     /// <summary>Draws the world objects <paramref name="camera"/> sees into <paramref name="viewport"/> (target pixels, y down).</summary>
-    public static void Draw(IRenderBackend backend, Camera camera, Rect viewport)
+    /// <param name="includeDrawables">False when the camera pass draws the flat objects itself, between its sprites.</param>
+    public static void Draw(IRenderBackend backend, Camera camera, Rect viewport, bool includeDrawables = true)
     {
         if (backend is not RaylibRenderBackend) return;
+        currentBackend = backend;
         if (viewport.Width < 1 || viewport.Height < 1) return;
         int targetW = backend.TargetWidth, targetH = backend.TargetHeight;
         var aspect = viewport.Width / viewport.Height;
@@ -100,37 +99,14 @@ public static unsafe class WorldRenderPass
                 else DrawMesh(backend, m);
             }
 
-            foreach (var s in SkeletonAnimation.All)
+            if (includeDrawables)
             {
-                if (!Visible(s, mask)) continue;
-                var skel = s;
-                Blended.Add((skel.SortingOrder, Vector3.DistanceSquared(skel.Transform.Position, camPos), () => DrawSkeleton(backend, skel)));
-            }
-            foreach (var p in ParticleSystem.All)
-            {
-                if (!Visible(p, mask) || p.ParticleCount == 0) continue;
-                var ps = p;
-                Blended.Add((ps.SortingOrder, Vector3.DistanceSquared(ps.Transform.Position, camPos), () => DrawParticles(backend, ps, right, up)));
-            }
-            foreach (var l in LineRenderer.All)
-            {
-                if (!Visible(l, mask)) continue;
-                var line = l;
-                Blended.Add((line.SortingOrder, Vector3.DistanceSquared(line.Transform.Position, camPos), () =>
+                foreach (var d in WorldDrawables.All)
                 {
-                    line.GetWorldPoints(Points);
-                    DrawRibbon(backend, line.Texture, line.EffectiveWidth, line.EffectiveColor, 1f, camera);
-                }));
-            }
-            foreach (var t in TrailRenderer.All)
-            {
-                if (!Visible(t, mask)) continue;
-                var trail = t;
-                Blended.Add((trail.SortingOrder, Vector3.DistanceSquared(trail.Transform.Position, camPos), () =>
-                {
-                    trail.GetWorldPoints(Points);
-                    DrawRibbon(backend, trail.Texture, trail.WidthCurve, trail.ColorGradient, trail.WidthMultiplier, camera);
-                }));
+                    if (!d.IsActiveAndEnabled || (mask & (1 << (d.Node.Layer & 31))) == 0) continue;
+                    var drawable = d;
+                    Blended.Add((drawable.SortingOrder, Vector3.DistanceSquared(drawable.Node.Transform.Position, camPos), () => Emit(drawable, camera)));
+                }
             }
 
             Blended.Sort(BackToFront);
@@ -207,65 +183,22 @@ public static unsafe class WorldRenderPass
         }
     }
 
-    private static void DrawSkeleton(IRenderBackend backend, SkeletonAnimation s)
+    private static void Emit(IWorldDrawable d, Camera camera)
     {
-        var m = s.Transform.LocalToWorld;
-        foreach (var q in s.Quads)
+        switch (d)
         {
-            var uv = q.Region.Uv;
-            Quad(backend, q.Region.Page.Texture, q.Color,
-                Vector3.Transform(new Vector3(q.P0, 0), m), Vector3.Transform(new Vector3(q.P1, 0), m),
-                Vector3.Transform(new Vector3(q.P2, 0), m), Vector3.Transform(new Vector3(q.P3, 0), m),
-                new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.YMax), new Vector2(uv.XMax, uv.YMax), new Vector2(uv.XMax, uv.Y));
+            case SkeletonAnimation s: WorldGeometry.Skeleton(s, Sink); break;
+            case ParticleSystem p: WorldGeometry.Particles(p, camera, Sink); break;
+            case LineRenderer l: WorldGeometry.Line(l, camera, Sink); break;
+            case TrailRenderer t: WorldGeometry.Trail(t, camera, Sink); break;
         }
     }
 
-    private static void DrawParticles(IRenderBackend backend, ParticleSystem ps, Vector3 right, Vector3 up)
-    {
-        var sim = ps.Simulation;
-        var toWorld = ps.ParticleToWorld;
-        var texture = ps.Texture ?? (dot ??= SoftDot());
-        foreach (ref readonly var p in sim.Particles)
-        {
-            var c = Vector3.Transform(p.Position, toWorld);
-            var half = sim.SizeOf(p) * 0.5f;
-            var r = right * half;
-            var u = up * half;
-            Quad(backend, texture, sim.ColorOf(p), c - r + u, c - r - u, c + r - u, c + r + u,
-                new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
-        }
-    }
-
-    private static void DrawRibbon(IRenderBackend backend, Texture? texture, Curve width, Gradient color, float multiplier, Camera camera)
-    {
-        if (Points.Count < 2) return;
-        // Orthographic views see every point from the same direction; aim the ribbon at a far point behind the camera.
-        var viewer = camera.Orthographic
-            ? Points[0] - Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation) * 1000f
-            : camera.Transform.Position;
-        Ribbon.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points), width, color, multiplier, viewer, RibbonVertices);
-        for (var i = 1; i < RibbonVertices.Count; i++)
-        {
-            var a = RibbonVertices[i - 1];
-            var b = RibbonVertices[i];
-            var id = TextureId(backend, texture);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(RlQuads);
-            Rlgl.SetTexture(id);
-            Tint(a.Color); Rlgl.TexCoord2f(a.U, 0); Vertex(a.Left);
-            Tint(a.Color); Rlgl.TexCoord2f(a.U, 1); Vertex(a.Right);
-            Tint(b.Color); Rlgl.TexCoord2f(b.U, 1); Vertex(b.Right);
-            Tint(b.Color); Rlgl.TexCoord2f(b.U, 0); Vertex(b.Left);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-    }
-
-    private static void Quad(IRenderBackend backend, Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+    private static void Quad(Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
         if (color.A <= 0f) return;
-        var id = TextureId(backend, texture);
+        var id = TextureId(currentBackend!, texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(RlQuads);
         Rlgl.SetTexture(id);
@@ -301,22 +234,5 @@ public static unsafe class WorldRenderPass
         cutout = Raylib.LoadShaderFromMemory(null, CutoutShader);
         cutoffLocation = Raylib.GetShaderLocation(cutout.Value, "cutoff");
         return Raylib.IsShaderValid(cutout.Value);
-    }
-
-    private static Texture SoftDot()
-    {
-        const int size = 32;
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f) / size * 2f - 1f;
-                var dy = (y + 0.5f) / size * 2f - 1f;
-                var a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                var i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * a * (3f - 2f * a) * 255f);
-            }
-        return new Texture(size, size, px, "particle dot") { KeepPixels = true };
     }
 }

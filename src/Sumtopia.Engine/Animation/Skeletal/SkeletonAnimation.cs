@@ -4,7 +4,7 @@ using Sumtopia.Engine.World3D;
 namespace Sumtopia.Engine.Animation.Skeletal;
 
 /// <summary>A skeleton in the world: animated every frame on scaled time and drawn in its node's x-y plane.</summary>
-public sealed class SkeletonAnimation : Behaviour, IWorldBounds
+public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
 {
     private static readonly List<SkeletonAnimation> Live = [];
     private readonly List<SkeletonQuad> quads = [];
@@ -84,16 +84,33 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds
         return true;
     }
 
+    /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
+    public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
+    {
+        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
+            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
+        WorldGeometry.Skeleton(this, sink);
+    }
+
     protected override void Awake() => WorldSystems.EnsureInstalled();
 
     protected override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        World3D.WorldDrawables.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy()
+    {
+        Live.Remove(this);
+        World3D.WorldDrawables.Remove(this);
+    }
 
     protected override void Update() => Advance(Time.DeltaTime);
 }
