@@ -2,7 +2,7 @@ using Sumtopia.Engine.Rendering;
 
 namespace Sumtopia.Engine.Animation;
 
-/// <summary>Flips through sprites at a fixed rate on the node's sprite renderer (or whoever listens to <see cref="FrameChanged"/>).</summary>
+/// <summary>Flips through sprites at a fixed rate on the node's sprite renderer or UI image (or whoever listens to <see cref="FrameChanged"/>).</summary>
 public sealed class SpriteFrameAnimation : Behaviour
 {
     private float time;
@@ -69,6 +69,7 @@ public sealed class SpriteFrameAnimation : Behaviour
         frame = index;
         var sprite = Frames[index];
         if (GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
+        if (GetComponent<UI.Image>() is { } image) image.Sprite = sprite;
         FrameChanged?.Invoke(sprite);
     }
 }

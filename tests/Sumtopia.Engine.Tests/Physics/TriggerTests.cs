@@ -179,6 +179,29 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void Colliders_of_one_body_never_meet_each_other()
+    {
+        var zombie = new Node("zombie");
+        var rb = zombie.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        zombie.AddComponent<TriggerLog>();
+        var range = new Node("range");
+        range.SetParent(zombie);
+        var trigger = range.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(3, 1);
+        var body = new Node("body");
+        body.SetParent(zombie);
+        body.AddComponent<BoxCollider2D>();
+        Gate("mushroom", 1f);
+
+        Step(2);
+
+        // only the attack range reaches the mushroom; the zombie's own body never counts
+        Assert.Equal(["zombie:enter:mushroom@1", "mushroom:enter:range@1"], TriggerLog.Entries);
+    }
+
+    [Fact]
     public void A_handler_that_destroys_what_it_touched_gets_one_enter_and_the_other_side_an_exit()
     {
         var gate = Gate("gate", 0f, 2f);
