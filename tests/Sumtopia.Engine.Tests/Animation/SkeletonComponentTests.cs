@@ -62,6 +62,22 @@ public sealed class SkeletonComponentTests : IDisposable
     }
 
     [Fact]
+    public void Listeners_attached_right_after_initialising_hear_the_start()
+    {
+        using var game = new HeadlessGame(frameDelta: 0.1f);
+        game.EmptyScene();
+        var skeleton = new Node("tower").AddComponent<SkeletonAnimation>();
+        skeleton.Initialize(SkeletonFixture.Load(), "wave", loop: false);
+        Assert.Equal(0f, skeleton.Skeleton!.FindBone("arm")!.Rotation); // posed already
+        var heard = new List<string>();
+        skeleton.AnimationState!.Start += e => heard.Add("start:" + e.Animation.Name);
+
+        game.Step();
+        Assert.Equal(["start:wave"], heard);
+        Assert.Equal(9f, skeleton.Skeleton.FindBone("arm")!.Rotation, 3);
+    }
+
+    [Fact]
     public void Ui_skeleton_draws_its_quads_around_the_rectangle_pivot()
     {
         using var ui = new UiScene(1920, 1080);

@@ -41,7 +41,9 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
         SkeletonData = skeletonData;
         if (skin != null) Skeleton!.SetSkin(skin);
         if (animation != null) AnimationState!.SetAnimation(0, animation, loop);
-        Advance(0f);
+        // Pose at once, but leave the start and time-0 events to the first update, when listeners are attached.
+        AnimationState!.Apply(Skeleton!);
+        Skeleton!.UpdateWorldTransform();
     }
 
     /// <summary>Animates by <paramref name="dt"/> seconds and poses the skeleton (the engine calls it every frame).</summary>

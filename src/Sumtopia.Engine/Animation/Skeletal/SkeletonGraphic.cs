@@ -39,7 +39,9 @@ public sealed class SkeletonGraphic : Graphic
         SkeletonData = skeletonData;
         if (skin != null) Skeleton!.SetSkin(skin);
         if (animation != null) AnimationState!.SetAnimation(0, animation, loop);
-        Advance(0f);
+        // Pose at once, but leave the start and time-0 events to the first update, when listeners are attached.
+        AnimationState!.Apply(Skeleton!);
+        Skeleton!.UpdateWorldTransform();
     }
 
     public void Advance(float dt)
