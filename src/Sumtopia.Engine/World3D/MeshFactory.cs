@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumtopia.Engine.Rendering;
 
 namespace Sumtopia.Engine.World3D;
 
@@ -23,6 +24,22 @@ public static class MeshFactory
         Vector2[] uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         var n = -Vector3.UnitZ;
         return new Mesh("quad", v, [n, n, n, n], uv, [0, 1, 2, 0, 2, 3]);
+    }
+
+    /// <summary>
+    /// A sprite as a quad in world units (its bounds, around its pivot) with the sprite's texture region; with
+    /// <see cref="Billboard"/> and an alpha cut-out it is a 3D sprite that hides and is hidden by depth.
+    /// </summary>
+    public static Mesh FromSprite(Sprite sprite)
+    {
+        var b = sprite.Bounds;
+        var pivot = sprite.Pivot * b;
+        float x0 = -pivot.X, x1 = b.X - pivot.X, y0 = -pivot.Y, y1 = b.Y - pivot.Y;
+        var uv = sprite.Uv;
+        Vector3[] v = [new(x0, y1, 0), new(x1, y1, 0), new(x1, y0, 0), new(x0, y0, 0)];
+        Vector2[] uvs = [new(uv.X, uv.Y), new(uv.XMax, uv.Y), new(uv.XMax, uv.YMax), new(uv.X, uv.YMax)];
+        var n = -Vector3.UnitZ;
+        return new Mesh(sprite.Name, v, [n, n, n, n], uvs, [0, 1, 2, 0, 2, 3]);
     }
 
     public static Mesh Box(Vector3 size)

@@ -12,7 +12,7 @@ namespace Sumtopia.Dev;
 /// Developer scene for the 3D world (--scene World3D): a striped road and a court under a sky gradient, lit boxes and
 /// a ball, a car driving down the road with a trail and a chase camera on a spring, cut-out trees that hide what is
 /// behind their leaves but not their gaps, billboard sprites kept upright, name labels in rich-text colours, a
-/// fountain of particles and an animated flag pole. Positions are written as the scene data gives them (left-handed).
+/// fountain of particles, an animated flag pole and an arrow both as a flat sprite and as a depth-tested 3D sprite. Positions are written as the scene data gives them (left-handed).
 /// </summary>
 public static class World3DScene
 {
@@ -75,12 +75,17 @@ public static class World3DScene
         rivalName.Offset = new Vector3(0, 1.6f, 0);
         rivalName.FontSize = 30;
 
+        // A flat sprite over the whole view, and the same arrow as a 3D sprite that the crates can hide.
         var marker = new Node("Marker");
         marker.Transform.Position = new Vector3(1.5f, 2.6f, 9);
         var markerSprite = marker.AddComponent<SpriteRenderer>();
         markerSprite.Sprite = Arrow();
         marker.AddComponent<Billboard>();
         scene.Add(marker);
+        var arrow = Mesh(scene, "Arrow 3D", MeshFactory.FromSprite(Arrow()), new Vector3(5f, 2.2f, 12), Arrow().Texture);
+        arrow.AlphaCutoff = 0.5f;
+        arrow.Lit = false;
+        arrow.Node.AddComponent<Billboard>();
 
         var fountain = new Node("Fountain");
         fountain.Transform.Position = new Vector3(-12, 0.2f, 20);
@@ -162,7 +167,11 @@ public static class World3DScene
         return new Texture(s, s, px, "tree") { KeepPixels = true };
     }
 
-    private static Sprite Arrow()
+    private static Sprite? arrowSprite;
+
+    private static Sprite Arrow() => arrowSprite ??= MakeArrow();
+
+    private static Sprite MakeArrow()
     {
         const int s = 32;
         var px = new byte[s * s * 4];

@@ -121,6 +121,17 @@ public sealed class WorldObjectTests : IDisposable
     }
 
     [Fact]
+    public void Sprite_quad_keeps_the_sprite_size_pivot_and_region()
+    {
+        var sheet = Texture.SolidColor(Color.White, 64);
+        var sprite = new Sprite(sheet, new Rect(16, 0, 32, 16), new Vector2(0.5f, 0f), pixelsPerUnit: 16f);
+        var mesh = MeshFactory.FromSprite(sprite);
+        Assert.Equal((new Vector3(-1, 0, 0), new Vector3(1, 1, 0)), mesh.Bounds); // 2 x 1 units, standing on its pivot
+        Assert.Equal(new Vector2(0.25f, 0f), mesh.Uvs[0]);
+        Assert.Equal(new Vector2(0.75f, 0.25f), mesh.Uvs[2]);
+    }
+
+    [Fact]
     public void Tags_find_active_nodes_in_tree_order()
     {
         var a = new Node("a") { Tag = "Gold" };
