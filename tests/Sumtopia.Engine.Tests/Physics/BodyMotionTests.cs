@@ -102,6 +102,30 @@ public sealed class BodyMotionTests : IDisposable
         Assert.Equal(3f, node.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.1f)]
+    public void Physics_runs_the_same_whatever_the_frame_rate(float frameDelta)
+    {
+        static Vector3 After(float delta)
+        {
+            using var g = new HeadlessGame(frameDelta: delta);
+            g.EmptyScene();
+            var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+            floor.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1f);
+            var ball = new Node("ball");
+            ball.AddComponent<Rigidbody2D>().AddForce(new Vector2(3f, 6f), ForceMode2D.Impulse);
+            ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
+            // 1.2 s of game time in whole fixed steps: frames of any length land on the same step count
+            var frames = (int)MathF.Round(1.2f / delta);
+            g.Step(frames);
+            return ball.Transform.Position;
+        }
+
+        Assert.Equal(After(1f / 60f), After(frameDelta));
+    }
+
     [Fact]
     public void Same_inputs_give_the_same_run()
     {

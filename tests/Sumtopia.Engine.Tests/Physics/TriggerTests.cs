@@ -226,4 +226,20 @@ public sealed class TriggerTests : IDisposable
         Assert.Null(Physics2D.OverlapPoint(new Vector2(5f, 0f)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0.6f, 0f), layerMask: 1 << 7));
     }
+
+    [Theory]
+    // point x, point y, inside: a box of 1 x 0.5 offset by (0.5, 0) on a node at (1, 0) scaled (2, 2)
+    [InlineData(2f, 0f, true)]     // the centre: (1, 0) + 2 × (0.5, 0)
+    [InlineData(2.99f, 0.49f, true)]
+    [InlineData(0.9f, 0f, false)]  // left edge at 1
+    [InlineData(2f, 0.6f, false)]  // half height 0.5
+    public void Offset_and_node_scale_place_the_box(float x, float y, bool inside)
+    {
+        var node = new Node("box") { Transform = { Position = new Vector3(1, 0, 0), LocalScale = new Vector3(2, 2, 1) } };
+        var box = node.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 0.5f);
+        box.Offset = new Vector2(0.5f, 0f);
+        Assert.Equal(inside, box.OverlapPoint(new Vector2(x, y)));
+        Assert.Equal(new Vector2(2f, 0f), box.BoundsCenter);
+    }
 }
