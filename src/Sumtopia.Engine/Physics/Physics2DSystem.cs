@@ -79,7 +79,7 @@ public sealed class Physics2DSystem : IEngineSystem
         World.Add(rb.Body);
         rb.HasWritten = false;
         foreach (var c in rb.Node.GetComponentsInChildren<Collider2D>())
-            if (c.IsActiveAndEnabled) c.AttachedRigidbody = c.GetComponentInParent<Rigidbody2D>();
+            if (c.IsActiveAndEnabled) c.AttachedRigidbody = FindBody(c, null);
     }
 
     internal void Detach(Rigidbody2D rb)
