@@ -23,6 +23,9 @@ public sealed class WorldLayerCompositor : IEngineSystem
 
     public EnginePhase Phase => EnginePhase.Draw;
 
+    /// <summary>Sorting order of the layer among an orthographic camera's sprites: sprites above it draw over the world objects.</summary>
+    public static int OrthographicLayerOrder { get; set; } = int.MaxValue;
+
     public static void EnsureInstalled(GameHost? host)
     {
         if (host == null || host.IsHeadless || host.GetSystem<WorldLayerCompositor>() != null) return;
@@ -105,7 +108,7 @@ public sealed class WorldLayerCompositor : IEngineSystem
         layer.Node.Transform.LocalRotation = Quaternion.Identity;
         var s = camera.Transform.LossyScale;
         layer.Node.Transform.LocalScale = new Vector3(1f / NonZero(s.X), 1f / NonZero(s.Y), 1f / NonZero(s.Z));
-        layer.Sprite.SortingOrder = camera.Orthographic ? int.MaxValue : int.MinValue;
+        layer.Sprite.SortingOrder = camera.Orthographic ? OrthographicLayerOrder : int.MinValue;
         var mask = camera.CullingMask;
         var bit = 0;
         while (bit < 31 && (mask & (1 << bit)) == 0) bit++;
