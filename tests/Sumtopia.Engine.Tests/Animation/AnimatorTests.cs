@@ -116,4 +116,27 @@ public sealed class AnimatorTests : IDisposable
         Step(31); // idle is 1 s long: passes start at 0, 1, 2 and 3 s
         Assert.Equal(4, log.Calls.Count);
     }
+
+    [Fact]
+    public void Transition_with_a_duration_blends_from_the_pose_it_left()
+    {
+        var up = new AnimationClip("up", [new TransformCurve("", TransformProperty.LocalPosition, new Vector3Curve((0f, new Vector3(0, 4, 0))))], length: 1f, loop: true);
+        var down = new AnimationClip("down", [new TransformCurve("", TransformProperty.LocalPosition, new Vector3Curve((0f, Vector3.Zero)))], length: 1f, loop: true);
+        var c = new AnimatorController();
+        c.AddState("up", up, isDefault: true);
+        c.AddState("down", down);
+        c.AddTransition("up", "down", trigger: "drop", duration: 0.4f);
+        var node = new Node("lift");
+        var lift = node.AddComponent<Animator>();
+        lift.Controller = c;
+        Step(2);
+        Assert.Equal(4f, node.Transform.LocalPosition.Y, 4);
+
+        lift.SetTrigger("drop");
+        Step(1); // taken at the end of this frame
+        Step(1); // a quarter of the fade
+        Assert.Equal(3f, node.Transform.LocalPosition.Y, 3);
+        Step(3);
+        Assert.Equal(0f, node.Transform.LocalPosition.Y, 3);
+    }
 }
