@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sumtopia.Engine.Rendering;
+using static System.FormattableString;
 
 namespace Sumtopia.Engine.Animation.Skeletal;
 
@@ -44,7 +45,7 @@ public sealed class SkeletonAtlas
                     int x = Whole(parts[2], lineNo), y = Whole(parts[3], lineNo);
                     int w = Positive(parts[4], lineNo), h = Positive(parts[5], lineNo);
                     if (x < 0 || y < 0 || x + w > page.Width || y + h > page.Height)
-                        throw Fail(lineNo, $"region '{parts[1]}' lies outside its {page.Width}x{page.Height} page");
+                        throw Fail(lineNo, Invariant($"region '{parts[1]}' lies outside its {page.Width}x{page.Height} page"));
                     if (!atlas.regions.TryAdd(parts[1], new AtlasRegion(parts[1], page, x, y, w, h)))
                         throw Fail(lineNo, $"region '{parts[1]}' is defined twice");
                     break;
@@ -65,5 +66,5 @@ public sealed class SkeletonAtlas
         return v > 0 ? v : throw Fail(line, $"'{s}' must be above 0");
     }
 
-    private static SkeletonFormatException Fail(int line, string what) => new($"atlas line {line}: {what}");
+    private static SkeletonFormatException Fail(int line, string what) => new(Invariant($"atlas line {line}: {what}"));
 }

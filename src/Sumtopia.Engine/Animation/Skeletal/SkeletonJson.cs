@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Sumtopia.Engine.Rendering;
+using static System.FormattableString;
 
 namespace Sumtopia.Engine.Animation.Skeletal;
 
@@ -32,7 +33,7 @@ public static class SkeletonJson
             var format = OptString(root, "format");
             if (format != FormatName) throw new SkeletonFormatException($"skeleton: \"format\" must be \"{FormatName}\", not \"{format}\"");
             var version = root.TryGetProperty("version", out var ver) && ver.TryGetInt32(out var v) ? v : 0;
-            if (version != FormatVersion) throw new SkeletonFormatException($"skeleton: version {version} is not supported (expected {FormatVersion})");
+            if (version != FormatVersion) throw new SkeletonFormatException(Invariant($"skeleton: version {version} is not supported (expected {FormatVersion})"));
             var reader = new Reader(atlas, scale);
             return reader.ReadAll(root);
         }
@@ -48,12 +49,12 @@ public static class SkeletonJson
 
         public SkeletonData ReadAll(JsonElement root)
         {
-            foreach (var (b, i) in Items(root, "bones")) ReadBone(b, $"bones[{i}]");
+            foreach (var (b, i) in Items(root, "bones")) ReadBone(b, Invariant($"bones[{i}]"));
             if (bones.Count == 0) throw new SkeletonFormatException("skeleton: \"bones\" needs at least the root bone");
-            foreach (var (s, i) in Items(root, "slots")) ReadSlot(s, $"slots[{i}]");
-            foreach (var (s, i) in Items(root, "skins")) ReadSkin(s, $"skins[{i}]");
-            foreach (var (e, i) in Items(root, "events")) ReadEventData(e, $"events[{i}]");
-            foreach (var (a, i) in Items(root, "animations")) ReadAnimation(a, $"animations[{i}]");
+            foreach (var (s, i) in Items(root, "slots")) ReadSlot(s, Invariant($"slots[{i}]"));
+            foreach (var (s, i) in Items(root, "skins")) ReadSkin(s, Invariant($"skins[{i}]"));
+            foreach (var (e, i) in Items(root, "events")) ReadEventData(e, Invariant($"events[{i}]"));
+            foreach (var (a, i) in Items(root, "animations")) ReadAnimation(a, Invariant($"animations[{i}]"));
             foreach (var slot in slots)
                 if (slot.AttachmentName is { } name && !skins.Values.Any(s => s.Get(slot.Index, name) != null))
                     throw new SkeletonFormatException($"skeleton: slot '{slot.Name}' shows attachment '{name}', which no skin has");
@@ -87,7 +88,7 @@ public static class SkeletonJson
             if (!skins.TryAdd(skin.Name, skin)) throw Fail(at, $"skin '{skin.Name}' is defined twice");
             foreach (var (a, i) in Items(e, "attachments"))
             {
-                var where = $"{at}.attachments[{i}]";
+                var where = Invariant($"{at}.attachments[{i}]");
                 var slot = FindSlot(ReqString(a, "slot", where), where);
                 var name = ReqString(a, "name", where);
                 var regionName = OptString(a, "region") ?? name;
@@ -119,14 +120,14 @@ public static class SkeletonJson
             var duration = 0f;
             foreach (var (t, i) in Items(e, "timelines"))
             {
-                var timeline = ReadTimeline(t, $"{at}.timelines[{i}]");
+                var timeline = ReadTimeline(t, Invariant($"{at}.timelines[{i}]"));
                 timelines.Add(timeline);
                 duration = MathF.Max(duration, timeline.Duration);
             }
             var keys = new List<SkeletonEvent>();
             foreach (var (k, i) in Items(e, "events"))
             {
-                var where = $"{at}.events[{i}]";
+                var where = Invariant($"{at}.events[{i}]");
                 var evName = ReqString(k, "name", where);
                 var data = events.GetValueOrDefault(evName) ?? throw Fail(where, $"event '{evName}' is not declared in \"events\"");
                 var time = Time(k, where);
@@ -150,7 +151,7 @@ public static class SkeletonJson
             var eases = new KeyEase[keys.Count];
             for (var i = 0; i < keys.Count; i++)
             {
-                var where = $"{at}.keys[{i}]";
+                var where = Invariant($"{at}.keys[{i}]");
                 times[i] = Time(keys[i].Item1, where);
                 if (i > 0 && times[i] < times[i - 1]) throw Fail(where, "key times must not decrease");
                 eases[i] = OptString(keys[i].Item1, "ease") switch
@@ -161,7 +162,7 @@ public static class SkeletonJson
                     var other => throw Fail(where, $"unknown ease '{other}' (linear, step, smooth)"),
                 };
             }
-            JsonElement Value(int i) => keys[i].Item1.TryGetProperty("v", out var v) ? v : throw Fail($"{at}.keys[{i}]", "missing \"v\"");
+            JsonElement Value(int i) => keys[i].Item1.TryGetProperty("v", out var v) ? v : throw Fail(Invariant($"{at}.keys[{i}]"), "missing \"v\"");
             switch (property)
             {
                 case "rotate":
@@ -172,11 +173,11 @@ public static class SkeletonJson
                     if (property == "rotate")
                     {
                         var values = new float[keys.Count];
-                        for (var i = 0; i < values.Length; i++) values[i] = NumberOf(Value(i), $"{at}.keys[{i}].v");
+                        for (var i = 0; i < values.Length; i++) values[i] = NumberOf(Value(i), Invariant($"{at}.keys[{i}].v"));
                         return new RotateTimeline(bone.Index, times, values, eases);
                     }
                     var vecs = new Vector2[keys.Count];
-                    for (var i = 0; i < vecs.Length; i++) vecs[i] = VecOf(Value(i), $"{at}.keys[{i}].v");
+                    for (var i = 0; i < vecs.Length; i++) vecs[i] = VecOf(Value(i), Invariant($"{at}.keys[{i}].v"));
                     if (property == "translate")
                     {
                         for (var i = 0; i < vecs.Length; i++) vecs[i] *= scale;
@@ -195,10 +196,10 @@ public static class SkeletonJson
                         {
                             JsonValueKind.Null => null,
                             JsonValueKind.String => v.GetString(),
-                            _ => throw Fail($"{at}.keys[{i}].v", "expected an attachment name or null"),
+                            _ => throw Fail(Invariant($"{at}.keys[{i}].v"), "expected an attachment name or null"),
                         };
                         if (names[i] is { } n && !skins.Values.Any(s => s.Get(slot.Index, n) != null))
-                            throw Fail($"{at}.keys[{i}]", $"no skin has attachment '{n}' for slot '{slot.Name}'");
+                            throw Fail(Invariant($"{at}.keys[{i}]"), $"no skin has attachment '{n}' for slot '{slot.Name}'");
                     }
                     return new AttachmentTimeline(slot.Index, times, names);
                 }
@@ -210,7 +211,7 @@ public static class SkeletonJson
                     {
                         var v = Value(i);
                         if (v.ValueKind != JsonValueKind.String || !Color.TryParseHex(v.GetString(), out colors[i]))
-                            throw Fail($"{at}.keys[{i}].v", "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+                            throw Fail(Invariant($"{at}.keys[{i}].v"), "expected a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
                     }
                     return new ColorTimeline(slot.Index, times, colors, eases);
                 }
@@ -237,7 +238,7 @@ public static class SkeletonJson
         var i = 0;
         foreach (var item in arr.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object) throw new SkeletonFormatException($"skeleton: {name}[{i}] must be an object");
+            if (item.ValueKind != JsonValueKind.Object) throw new SkeletonFormatException(Invariant($"skeleton: {name}[{i}] must be an object"));
             yield return (item, i++);
         }
     }
