@@ -49,24 +49,49 @@ internal static class WorldGeometry
 
     public static void Line(LineRenderer line, Camera camera, WorldQuadSink sink)
     {
-        line.GetWorldPoints(Points);
-        Ribbon(line.Texture, line.EffectiveWidth, line.EffectiveColor, 1f, camera, sink);
+        RibbonOf(line, camera);
+        Emit(line.Texture, sink);
     }
 
     public static void Trail(TrailRenderer trail, Camera camera, WorldQuadSink sink)
     {
-        trail.GetWorldPoints(Points);
-        Ribbon(trail.Texture, trail.WidthCurve, trail.ColorGradient, trail.WidthMultiplier, camera, sink);
+        RibbonOf(trail, camera);
+        Emit(trail.Texture, sink);
     }
 
-    private static void Ribbon(Texture? texture, Curve width, Gradient color, float multiplier, Camera camera, WorldQuadSink sink)
+    /// <summary>The edge pairs of a line or trail as the camera sees it (shared list, valid until the next call).</summary>
+    public static List<RibbonVertex> RibbonOf(Behaviour lineOrTrail, Camera camera)
     {
+        switch (lineOrTrail)
+        {
+            case LineRenderer line:
+                line.GetWorldPoints(Points);
+                Build(line.EffectiveWidth, line.EffectiveColor, 1f, camera);
+                break;
+            case TrailRenderer trail:
+                trail.GetWorldPoints(Points);
+                Build(trail.WidthCurve, trail.ColorGradient, trail.WidthMultiplier, camera);
+                break;
+            default:
+                RibbonVertices.Clear();
+                break;
+        }
+        return RibbonVertices;
+    }
+
+    private static void Build(Curve width, Gradient color, float multiplier, Camera camera)
+    {
+        RibbonVertices.Clear();
         if (Points.Count < 2) return;
         // Orthographic views see every point from the same direction; aim the ribbon at a far point behind the camera.
         var viewer = camera.Orthographic
             ? Points[0] - Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation) * 1000f
             : camera.Transform.Position;
         Lines.Ribbon.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Points), width, color, multiplier, viewer, RibbonVertices);
+    }
+
+    private static void Emit(Texture? texture, WorldQuadSink sink)
+    {
         for (var i = 1; i < RibbonVertices.Count; i++)
         {
             var a = RibbonVertices[i - 1];

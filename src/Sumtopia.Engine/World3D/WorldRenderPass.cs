@@ -189,9 +189,30 @@ public static unsafe class WorldRenderPass
         {
             case SkeletonAnimation s: WorldGeometry.Skeleton(s, Sink); break;
             case ParticleSystem p: WorldGeometry.Particles(p, camera, Sink); break;
-            case LineRenderer l: WorldGeometry.Line(l, camera, Sink); break;
-            case TrailRenderer t: WorldGeometry.Trail(t, camera, Sink); break;
+            case LineRenderer l: DrawRibbon(l.Texture, WorldGeometry.RibbonOf(l, camera)); break;
+            case TrailRenderer t: DrawRibbon(t.Texture, WorldGeometry.RibbonOf(t, camera)); break;
         }
+    }
+
+    /// <summary>Ribbons keep a colour per edge pair here, so a trail fades smoothly.</summary>
+    private static void DrawRibbon(Texture? texture, List<RibbonVertex> ribbon)
+    {
+        if (ribbon.Count < 2) return;
+        var id = TextureId(currentBackend!, texture);
+        for (var i = 1; i < ribbon.Count; i++)
+        {
+            var a = ribbon[i - 1];
+            var b = ribbon[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(RlQuads);
+            Rlgl.SetTexture(id);
+            Tint(a.Color); Rlgl.TexCoord2f(a.U, 0); Vertex(a.Left);
+            Tint(a.Color); Rlgl.TexCoord2f(a.U, 1); Vertex(a.Right);
+            Tint(b.Color); Rlgl.TexCoord2f(b.U, 1); Vertex(b.Right);
+            Tint(b.Color); Rlgl.TexCoord2f(b.U, 0); Vertex(b.Left);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
     }
 
     private static void Quad(Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
