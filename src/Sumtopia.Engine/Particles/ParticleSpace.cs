@@ -1,0 +1,10 @@
+namespace Sumtopia.Engine.Particles;
+
+public enum ParticleSpace
+{
+    /// <summary>Particles move with the emitter.</summary>
+    Local,
+
+    /// <summary>Particles stay where they were born when the emitter moves.</summary>
+    World,
+}

@@ -1,0 +1,7 @@
+namespace Sumtopia.Engine.Physics;
+
+public enum ShapeKind2D
+{
+    Box,
+    Circle,
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Sumtopia.Engine.Particles;
+using Sumtopia.Engine.Testing;
+
+namespace Sumtopia.Engine.Tests.Particles;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly HeadlessGame game = new(frameDelta: 0.05f);
+
+    public ParticleSystemTests() => game.EmptyScene();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Emitter_given_its_settings_after_creation_still_plays_on_awake_on_game_time()
+    {
+        var node = new Node("fx");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Settings = new ParticleSettings { RateOverTime = 20f, StartLifetime = (10f, 10f), Looping = false, Duration = 1f };
+        Assert.True(ps.IsPlaying);
+
+        Time.TimeScale = 0.5f;
+        try
+        {
+            game.Step(20); // 1 s of frames, 0.5 s of game time
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+        Assert.Equal(10, ps.ParticleCount);
+        game.Step(20);
+        Assert.Equal(20, ps.ParticleCount);
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying); // its particles still live
+    }
+
+    [Fact]
+    public void Emitter_that_does_not_play_on_awake_waits_for_play()
+    {
+        var ps = new Node("fx").AddComponent<ParticleSystem>();
+        ps.Settings = new ParticleSettings { PlayOnAwake = false, RateOverTime = 20f };
+        game.Step(10);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+
+        ps.Play();
+        game.Step(10);
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Local_particles_are_drawn_where_the_emitter_now_is()
+    {
+        var node = new Node("fx");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Settings = new ParticleSettings { PlayOnAwake = false, StartSpeed = (0f, 0f), StartLifetime = (5f, 5f) };
+        ps.Emit(1);
+        node.Transform.Position = new Vector3(4, 0, 0);
+        Assert.Equal(new Vector3(4, 0, 0), Vector3.Transform(ps.Simulation.Particles[0].Position, ps.ParticleToWorld));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Sumtopia.Engine.Physics;
+using Sumtopia.Engine.Testing;
+
+namespace Sumtopia.Engine.Tests.Physics;
+
+public sealed class BodyMotionTests : IDisposable
+{
+    private readonly HeadlessGame game = new(frameDelta: 0.02f);
+
+    public BodyMotionTests() => game.EmptyScene();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(10f, 5f, 1f, 1f)]   // a scoring cannonball
+    [InlineData(-3f, 1.5f, 1f, 1f)]  // a failed one, thrown left
+    [InlineData(8f, 2f, 2f, 0.5f)]   // heavier, half gravity
+    [InlineData(0f, 0f, 1f, 0f)]     // no impulse, no gravity: stays put
+    public void Impulse_under_gravity_follows_the_closed_form_path(float jx, float jy, float mass, float gravityScale)
+    {
+        var node = new Node("ball") { Transform = { Position = new Vector3(1f, 2f, 7f) } };
+        var rb = node.AddComponent<Rigidbody2D>();
+        rb.Mass = mass;
+        rb.GravityScale = gravityScale;
+        rb.AddForce(new Vector2(jx, jy), ForceMode2D.Impulse);
+
+        for (var steps = 1; steps <= 60; steps++)
+        {
+            game.Step();
+            var t = steps * 0.02f;
+            var v0 = new Vector2(jx, jy) / mass;
+            var expected = new Vector2(1f, 2f) + v0 * t + 0.5f * new Vector2(0f, -9.81f * gravityScale) * t * t;
+            var p = node.Transform.Position;
+            Assert.Equal(expected.X, p.X, 1e-3f);
+            Assert.Equal(expected.Y, p.Y, 1e-3f);
+            Assert.Equal(7f, p.Z);
+        }
+    }
+
+    [Fact]
+    public void Force_mode_spreads_over_one_step()
+    {
+        var node = new Node("b");
+        var rb = node.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.AddForce(new Vector2(50f, 0f));
+        game.Step();
+        Assert.Equal(1f, rb.Velocity.X, 4); // 50 N × 0.02 s ÷ 1 kg
+    }
+
+    [Fact]
+    public void Dropped_box_comes_to_rest_on_the_floor_sleeps_and_wakes_on_an_impulse()
+    {
+        var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crate = new Node("crate") { Transform = { Position = new Vector3(0, 2, 0) } };
+        var rb = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>();
+
+        game.StepSeconds(3f);
+
+        Assert.Equal(0f, crate.Transform.Position.Y, 3); // floor top at -0.5, crate half height 0.5
+        Assert.True(rb.IsSleeping);
+
+        rb.AddForce(new Vector2(0f, 5f), ForceMode2D.Impulse);
+        Assert.False(rb.IsSleeping);
+        game.Step();
+        Assert.True(crate.Transform.Position.Y > 0.05f);
+    }
+
+    [Fact]
+    public void A_stack_of_crates_settles_in_place_and_sleeps()
+    {
+        var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crates = new List<Rigidbody2D>();
+        for (var i = 0; i < 4; i++)
+        {
+            var crate = new Node("crate" + i) { Transform = { Position = new Vector3(i * 0.3f, 0.2f + i * 1.5f, 0) } };
+            crates.Add(crate.AddComponent<Rigidbody2D>());
+            crate.AddComponent<BoxCollider2D>();
+        }
+
+        game.StepSeconds(5f);
+
+        Assert.All(crates, c => Assert.True(c.IsSleeping, $"{c.Name} still awake at {c.Position}"));
+        for (var i = 0; i < 4; i++) Assert.Equal(i * 1f, crates[i].Position.Y, 2);
+    }
+
+    [Fact]
+    public void Moving_a_node_by_code_teleports_its_body()
+    {
+        var node = new Node("b");
+        var rb = node.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(1f, 0f);
+        game.Step();
+        node.Transform.Position = new Vector3(10f, 3f, 0f);
+        game.Step();
+        Assert.Equal(10.02f, node.Transform.Position.X, 4);
+        Assert.Equal(3f, node.Transform.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    [InlineData(0.1f)]
+    public void Physics_runs_the_same_whatever_the_frame_rate(float frameDelta)
+    {
+        static Vector3 After(float delta)
+        {
+            using var g = new HeadlessGame(frameDelta: delta);
+            g.EmptyScene();
+            var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+            floor.AddComponent<BoxCollider2D>().Size = new Vector2(20f, 1f);
+            var ball = new Node("ball");
+            ball.AddComponent<Rigidbody2D>().AddForce(new Vector2(3f, 6f), ForceMode2D.Impulse);
+            ball.AddComponent<CircleCollider2D>().Radius = 0.25f;
+            // 1.2 s of game time in whole fixed steps: frames of any length land on the same step count
+            var frames = (int)MathF.Round(1.2f / delta);
+            g.Step(frames);
+            return ball.Transform.Position;
+        }
+
+        Assert.Equal(After(1f / 60f), After(frameDelta));
+    }
+
+    [Fact]
+    public void Same_inputs_give_the_same_run()
+    {
+        static string Run()
+        {
+            using var g = new HeadlessGame(frameDelta: 0.02f);
+            g.EmptyScene();
+            var world = Physics2DSystem.Of(g.Host).World;
+            var rand = new Random(7);
+            var log = new List<string>();
+            world.TriggerEnter += (a, b) => log.Add($"+{a.Owner}/{b.Owner}");
+            world.TriggerExit += (a, b) => log.Add($"-{a.Owner}/{b.Owner}");
+            for (var i = 0; i < 40; i++)
+            {
+                var n = new Node("n" + i) { Transform = { Position = new Vector3(rand.NextSingle() * 10, rand.NextSingle() * 10, 0) } };
+                n.AddComponent<Rigidbody2D>().AddForce(new Vector2(rand.NextSingle() * 4 - 2, rand.NextSingle() * 6), ForceMode2D.Impulse);
+                n.AddComponent<CircleCollider2D>().IsTrigger = i % 2 == 0;
+            }
+            g.Step(100);
+            return string.Join(",", log);
+        }
+
+        var first = Run();
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Run());
+    }
+}
