@@ -1,10 +1,17 @@
+using Sumtopia.Engine.World3D;
+
 namespace Sumtopia.Engine.Rendering;
 
-/// <summary>Draws the world: cameras by depth (render-texture cameras first), each with its sprites by order.</summary>
+/// <summary>
+/// Draws the world: cameras by depth (render-texture cameras first). A perspective camera draws its sky and 3D
+/// objects, then its sprites; an orthographic one interleaves sprites with the flat world objects (skeletons,
+/// particles, lines) by sorting order.
+/// </summary>
 internal static class RenderCameras
 {
     private static readonly List<Camera> Cameras = new();
     private static readonly List<SpriteRenderer> Sprites = new();
+    private static readonly List<IWorldDrawable> Drawables = new();
     private static readonly Comparison<Camera> ByDepth = (a, b) =>
     {
         int t = (a.TargetTexture == null).CompareTo(b.TargetTexture == null);
@@ -26,7 +33,17 @@ internal static class RenderCameras
                 if (camera.ClearFlags == CameraClearFlags.SolidColor) backend.Clear(camera.BackgroundColor, vp);
                 backend.PushScissor(vp);
                 CollectSprites(camera);
-                foreach (var s in Sprites) s.Draw(backend, camera, vp);
+                if (camera.Orthographic)
+                {
+                    WorldRenderPass.Draw(backend, camera, vp, includeDrawables: false);
+                    DrawInterleaved(backend, camera, vp);
+                }
+                else
+                {
+                    WorldRenderPass.DrawSky(backend, camera, vp);
+                    WorldRenderPass.Draw(backend, camera, vp);
+                    foreach (var s in Sprites) s.Draw(backend, camera, vp);
+                }
                 backend.PopScissor();
             }
             finally
@@ -35,6 +52,21 @@ internal static class RenderCameras
             }
         }
         Sprites.Clear();
+        Drawables.Clear();
+    }
+
+    /// <summary>Both lists are sorted by order, then farthest first; merge them so ties keep sprites first.</summary>
+    private static void DrawInterleaved(IRenderBackend backend, Camera camera, Rect vp)
+    {
+        WorldDrawables.Collect(camera, Drawables);
+        int i = 0, j = 0;
+        while (i < Sprites.Count || j < Drawables.Count)
+        {
+            if (j >= Drawables.Count || (i < Sprites.Count && Sprites[i].SortingOrder <= Drawables[j].SortingOrder))
+                Sprites[i++].Draw(backend, camera, vp);
+            else
+                Drawables[j++].Draw(backend, camera, vp);
+        }
     }
 
     private static void CollectSprites(Camera camera)

@@ -49,16 +49,22 @@ public static unsafe class WorldRenderPass
     private static int cutoffLocation;
     private static IRenderBackend? currentBackend;
 
-    /// <summary>Set by a camera pass that calls <see cref="Draw"/> itself; the stand-in compositor then stands down.</summary>
-    public static bool DrawnByCameras { get; set; }
-
     public static bool HasContent => MeshRenderer.All.Count > 0 || WorldDrawables.All.Count > 0 || WorldLabel.All.Count > 0;
+
+    /// <summary>The sky gradient behind a perspective view, when the render settings ask for one.</summary>
+    public static void DrawSky(IRenderBackend backend, Camera camera, Rect viewport)
+    {
+        if (backend is not RaylibRenderBackend || camera.Orthographic || !RenderSettings.UseSky) return;
+        static Raylib_cs.Color Rl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+        Raylib.DrawRectangleGradientV((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height,
+            Rl(RenderSettings.SkyTop), Rl(RenderSettings.SkyHorizon));
+    }
 
     /// <summary>Draws the world objects <paramref name="camera"/> sees into <paramref name="viewport"/> (target pixels, y down).</summary>
     /// <param name="includeDrawables">False when the camera pass draws the flat objects itself, between its sprites.</param>
     public static void Draw(IRenderBackend backend, Camera camera, Rect viewport, bool includeDrawables = true)
     {
-        if (backend is not RaylibRenderBackend) return;
+        if (backend is not RaylibRenderBackend || !HasContent) return;
         currentBackend = backend;
         if (viewport.Width < 1 || viewport.Height < 1) return;
         int targetW = backend.TargetWidth, targetH = backend.TargetHeight;

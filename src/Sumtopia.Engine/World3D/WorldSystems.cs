@@ -9,6 +9,5 @@ public static class WorldSystems
     {
         if (host == null || host.GetSystem<VisibilitySystem>() != null) return;
         host.AddSystem(new VisibilitySystem(), order: 200);
-        WorldLayerCompositor.EnsureInstalled(host);
     }
 }
