@@ -162,10 +162,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-        Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-        Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-        Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        // GL keeps render targets bottom row first; flip them so they show the way they were drawn
+        bool flip = texture is RenderTexture;
+        Rlgl.TexCoord2f(q.Uv0.X, flip ? 1f - q.Uv0.Y : q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(q.Uv1.X, flip ? 1f - q.Uv1.Y : q.Uv1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.TexCoord2f(q.Uv2.X, flip ? 1f - q.Uv2.Y : q.Uv2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(q.Uv3.X, flip ? 1f - q.Uv3.Y : q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

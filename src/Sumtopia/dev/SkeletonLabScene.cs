@@ -180,8 +180,6 @@ public static class SkeletonLabScene
         view.SetParent(canvasNode, false);
         var raw = view.AddComponent<RawImage>();
         raw.Texture = effectCam.TargetTexture;
-        // raylib keeps render textures bottom row first.
-        raw.FlipY = true;
 
         var captionNode = new Node("Caption", new RectTransform { Anchor = new Vector2(0.5f, 1f), SizeDelta = new Vector2(1500, 100), AnchoredPosition = new Vector2(0, -70) });
         captionNode.SetParent(canvasNode, false);
