@@ -28,6 +28,9 @@ public class FractionTests
     [InlineData("5", 5, 1)]
     [InlineData("+2/-4", -1, 2)]
     [InlineData("0.25", 1, 4)]
+    [InlineData("9007199254740993", 9007199254740993, 1)]
+    [InlineData("-9007199254740993", -9007199254740993, 1)]
+    [InlineData("9223372036854775807", long.MaxValue, 1)]
     public void Text_reads_as_fraction(string text, long numerator, long denominator)
     {
         var fraction = new Fraction(text);
