@@ -28,7 +28,14 @@ public sealed class LocalizedLabel : Behaviour
     {
         term = newTerm;
         arguments = args;
-        if (binding != null && newTerm != null) binding.SetTerm(newTerm, args);
+        if (newTerm == null)
+        {
+            // the label's own text from now on: a later language change must not bring the old term back
+            binding?.Dispose();
+            binding = null;
+        }
+        else if (binding != null) binding.SetTerm(newTerm, args);
+        else if (IsActiveAndEnabled) Bind();
     }
 
     [Inject]

@@ -110,6 +110,9 @@ public class Fraction
         var slash = text.IndexOf('/');
         if (slash < 0)
         {
+            // Whole numbers are read exactly: a double holds only 53 bits, so "9007199254740993" would come back one less.
+            if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole))
+                return new Fraction(whole, 1);
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
                 throw new FormatException($"Not a fraction: '{text}'");
             return ToFraction(value);

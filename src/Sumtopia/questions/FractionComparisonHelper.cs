@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Core;
 using Sumtopia.Engine;
 
@@ -9,9 +10,9 @@ public static class FractionComparisonHelper
     public static FractionComparisonQuestion EquationGenerator(int range, QuestionTypes type)
     {
         if (type is not (QuestionTypes.FractionGreater or QuestionTypes.FractionEqual or QuestionTypes.FractionLower))
-            throw new QuestionTypeInvalidException($"QuestionType={type}");
+            throw new QuestionTypeInvalidException(string.Create(CultureInfo.InvariantCulture, $"QuestionType={QuestionUtils.EnumText(type)}"));
         // Below 2 every fraction is whole (or no arrangement holds) and the draw would never end.
-        if (range < 2) throw new Exception($"No {type} question within range {range}");
+        if (range < 2) throw new Exception(string.Create(CultureInfo.InvariantCulture, $"No {QuestionUtils.EnumText(type)} question within range {range}"));
 
         while (true)
         {
@@ -51,7 +52,7 @@ public static class FractionComparisonHelper
         {
             QuestionTypes.FractionGreater => (new Fraction(a, c), new Fraction(d, b)),
             QuestionTypes.FractionLower => (new Fraction(d, b), new Fraction(a, c)),
-            _ => throw new QuestionTypeInvalidException($"QuestionType={type}"),
+            _ => throw new QuestionTypeInvalidException(string.Create(CultureInfo.InvariantCulture, $"QuestionType={QuestionUtils.EnumText(type)}")),
         };
         return new FractionComparisonQuestion
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Core;
 using Sumtopia.Engine;
 
@@ -33,7 +34,7 @@ public static class IntegerComparisonHelper
                 left = GameRandom.Range(1, right);
                 break;
             default:
-                throw new QuestionTypeInvalidException($"QuestionType={type}");
+                throw new QuestionTypeInvalidException(string.Create(CultureInfo.InvariantCulture, $"QuestionType={QuestionUtils.EnumText(type)}"));
         }
 
         return new IntegerComparisonQuestion

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions;
@@ -26,7 +27,7 @@ public static class IntegerHelper
     public static void Init_EquationGenerator_ListAll(int range, QuestionTypes type)
     {
         if (!IsInteger(type))
-            throw new QuestionTypeInvalidException($"QuestionType: {type}");
+            throw new QuestionTypeInvalidException(string.Create(CultureInfo.InvariantCulture, $"QuestionType: {QuestionUtils.EnumText(type)}"));
 
         // A range of 100 keeps every number below 100 (two digits).
         var top = range == 100 ? 99 : range;
@@ -81,11 +82,11 @@ public static class IntegerHelper
     /// </summary>
     public static IntegerQuestion EquationGenerator_New(int range, QuestionTypes type)
     {
-        if (!IsInteger(type)) throw new QuestionTypeInvalidException($"QuestionType: {type}");
+        if (!IsInteger(type)) throw new QuestionTypeInvalidException(string.Create(CultureInfo.InvariantCulture, $"QuestionType: {QuestionUtils.EnumText(type)}"));
 
         var chance = GameRandom.Range(1, 10);
         if (!dic_IntergerQuestions.TryGetValue(type, out var table))
-            throw new InvalidOperationException($"No {type} table; build it first");
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"No {QuestionUtils.EnumText(type)} table; build it first"));
 
         var size = table.Count;
         var index = type switch
@@ -99,7 +100,7 @@ public static class IntegerHelper
             _ => GameRandom.Range(0, size),
         };
 
-        if (index < 0 || index >= size) throw new Exception($"No {type} question within range {range}");
+        if (index < 0 || index >= size) throw new Exception(string.Create(CultureInfo.InvariantCulture, $"No {QuestionUtils.EnumText(type)} question within range {range}"));
         return table[index];
     }
 

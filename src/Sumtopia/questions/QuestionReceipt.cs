@@ -52,7 +52,7 @@ public class QuestionReceipt
     {
         var options = Results.Split(',');
         if ((uint)index >= (uint)options.Length)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"No option {index} in '{Results}'");
+            throw new ArgumentOutOfRangeException(nameof(index), index, string.Create(CultureInfo.InvariantCulture, $"No option {index} in '{Results}'"));
         return options[index];
     }
 

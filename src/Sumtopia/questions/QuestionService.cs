@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Sumtopia.Engine;
 
@@ -35,7 +36,7 @@ public sealed class QuestionService : IQuestionService
                 QuestionGroupTypes.Integer => IntegerHelper.EquationGenerator_New(range, type),
                 QuestionGroupTypes.IntegerComparison => IntegerComparisonHelper.EquationGenerator(range, type),
                 QuestionGroupTypes.Fraction => FractionHelper.EquationGenerator(smallRange, type)
-                    ?? throw new Exception($"No {type} question within range {smallRange}"),
+                    ?? throw new Exception(string.Create(CultureInfo.InvariantCulture, $"No {QuestionUtils.EnumText(type)} question within range {smallRange}")),
                 QuestionGroupTypes.Counting => CountingHelper.EquationGenerator(smallRange),
                 _ => FractionComparisonHelper.EquationGenerator(smallRange, type),
             };
@@ -74,7 +75,7 @@ public sealed class QuestionService : IQuestionService
             }
             catch (FormatException e)
             {
-                throw new FormatException($"Question {i} of the list: {e.Message}", e);
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"Question {i} of the list: {e.Message}"), e);
             }
         }
         return questions;
@@ -93,7 +94,7 @@ public sealed class QuestionService : IQuestionService
                 var counting = new CountingQuestion(receipt);
                 optionCount = counting.Results.Count;
                 if (counting.IconIndex is < 0 or > 3)
-                    throw ReceiptFields.Malformed(receipt, $"icon {counting.IconIndex} is not 0 to 3");
+                    throw ReceiptFields.Malformed(receipt, string.Create(CultureInfo.InvariantCulture, $"icon {counting.IconIndex} is not 0 to 3"));
                 break;
             case QuestionGroupTypes.Fraction:
                 optionCount = new FractionQuestion(receipt).Results.Count;
@@ -108,7 +109,7 @@ public sealed class QuestionService : IQuestionService
                 break;
         }
 
-        if (optionCount != 3) throw ReceiptFields.Malformed(receipt, $"{optionCount} options instead of 3");
+        if (optionCount != 3) throw ReceiptFields.Malformed(receipt, string.Create(CultureInfo.InvariantCulture, $"{optionCount} options instead of 3"));
         if (comparisonOptions is not null && comparisonOptions.Exists(option => option is < 0 or > 2))
             throw ReceiptFields.Malformed(receipt, "a comparison option is not 0, 1 or 2");
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Core;
 using Sumtopia.Engine;
 
@@ -63,7 +64,7 @@ public static class QuestionUtils
         QuestionOrderTypes.Multiplication => 4,
         QuestionOrderTypes.Division => 5,
         QuestionOrderTypes.Fraction => 6,
-        _ => throw new Exception($"Not support Question Order Type: {order}"),
+        _ => throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Not support Question Order Type: {EnumText(order)}")),
     };
 
     public static AnswerTypes ConvertQuestionTypeToAnswerType(QuestionTypes type)
@@ -73,7 +74,7 @@ public static class QuestionUtils
         {
             QuestionGroupTypes.Integer or QuestionGroupTypes.Counting => AnswerTypes.Integer,
             QuestionGroupTypes.IntegerComparison or QuestionGroupTypes.FractionComparison => AnswerTypes.Comparison,
-            _ => throw new Exception($"Not support Question Group: {group}"),
+            _ => throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Not support Question Group: {EnumText(group)}")),
         };
     }
 
@@ -82,13 +83,13 @@ public static class QuestionUtils
         ComparisonTypes.Greater => ">",
         ComparisonTypes.Equal => "=",
         ComparisonTypes.Lower => "<",
-        _ => throw new Exception($"Not support ComparisonType: {comparison}"),
+        _ => throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Not support ComparisonType: {EnumText(comparison)}")),
     };
 
     public static ComparisonTypes ConvertComparisonQuestionTypesToComparisonTypes(QuestionTypes type) =>
         TryGetComparison(type, out var comparison)
             ? comparison
-            : throw new Exception($"Not support QuestionType: {type}");
+            : throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Not support QuestionType: {EnumText(type)}"));
 
     internal static bool TryGetComparison(QuestionTypes type, out ComparisonTypes comparison)
     {
@@ -124,7 +125,7 @@ public static class QuestionUtils
             if (v != result) candidates[count++] = v;
         }
 
-        if (count < 2) throw new Exception($"Error: Result={result}");
+        if (count < 2) throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Error: Result={result}"));
 
         var options = new List<int>(3) { result };
         for (var n = 0; n < 2; n++)
@@ -173,5 +174,13 @@ public static class QuestionUtils
         return list;
     }
 
-    internal static Exception NotSupportedType(QuestionTypes type) => new($"Not support Question Type: {type}");
+    /// <summary>
+    /// The enumerator's name, or its number when the value has none; the platform writes such a number with the
+    /// current culture's minus sign.
+    /// </summary>
+    internal static string EnumText<T>(T value) where T : struct, Enum =>
+        Enum.IsDefined(value) ? value.ToString() : Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
+
+    internal static Exception NotSupportedType(QuestionTypes type) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"Not support Question Type: {EnumText(type)}"));
 }

@@ -63,5 +63,5 @@ internal static class ReceiptFields
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static FormatException Malformed(QuestionReceipt receipt, string what) =>
-        new($"Malformed {receipt.QuestionType} question '{receipt}': {what}");
+        new(string.Create(CultureInfo.InvariantCulture, $"Malformed {QuestionUtils.EnumText(receipt.QuestionType)} question '{receipt}': {what}"));
 }

@@ -105,6 +105,24 @@ public sealed class LocalizedLabelTests : IDisposable
         Assert.Equal("placeholder", plain.Text);
     }
 
+    [Fact]
+    public void A_label_whose_term_is_cleared_keeps_the_text_set_on_it()
+    {
+        Label name = null!;
+        game.Open("Home", scene => name = Titled(scene, "Name", "racing"));
+        var localized = name.GetComponent<LocalizedLabel>()!;
+
+        localized.Term = null;
+        name.Text = "Minh";
+        service.CurrentLanguage = "Vietnamese";
+        Assert.Equal("Minh", name.Text);
+
+        localized.Term = "fishing";
+        Assert.Equal("Câu cá", name.Text);
+        service.CurrentLanguage = "English";
+        Assert.Equal("Fishing", name.Text);
+    }
+
     [Theory]
     [InlineData("English", "Oops! No internet.")]
     [InlineData("Russian", "Ой! Нет интернета.")]

@@ -28,12 +28,35 @@ public class FractionTests
     [InlineData("5", 5, 1)]
     [InlineData("+2/-4", -1, 2)]
     [InlineData("0.25", 1, 4)]
+    [InlineData("9007199254740993", 9007199254740993, 1)]
+    [InlineData("-9007199254740993", -9007199254740993, 1)]
+    [InlineData("9223372036854775807", long.MaxValue, 1)]
     public void Text_reads_as_fraction(string text, long numerator, long denominator)
     {
         var fraction = new Fraction(text);
 
         Assert.Equal(numerator, fraction.Numerator);
         Assert.Equal(denominator, fraction.Denominator);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Any_fraction_reads_back_from_its_text(int seed)
+    {
+        var random = new Random(seed);
+        for (var n = 0; n < 2000; n++)
+        {
+            // every scale from one digit to the whole 64-bit range, whole numbers included
+            var numerator = random.NextInt64(-long.MaxValue, long.MaxValue) >> random.Next(0, 63);
+            var denominator = n % 3 == 0 ? 1 : Math.Max(1, random.NextInt64(1, long.MaxValue) >> random.Next(0, 63));
+            var fraction = new Fraction(numerator, denominator);
+
+            var read = new Fraction(fraction.ToString());
+
+            Assert.True(fraction == read, $"{fraction} read back as {read}");
+        }
     }
 
     [Theory]

@@ -45,6 +45,21 @@ public sealed class InvariantCultureTests : IDisposable
     }
 
     [Fact]
+    public void Messages_write_negative_numbers_and_unnamed_values_with_the_invariant_sign()
+    {
+        var service = new QuestionService();
+
+        Assert.Equal("Error: Result=-20", Assert.Throws<Exception>(() => QuestionUtils.GenerateIntResults(-20, 10)).Message);
+        Assert.Contains("icon -1 is not", Assert.Throws<FormatException>(() => service.ConvertStringToQuestions("8:6:6:3,6,11:-1")).Message);
+        Assert.Contains("No option -1 in", Assert.Throws<ArgumentOutOfRangeException>(() => new QuestionReceipt("0:7,5:12:12,9,15:").GetAnswer(-1)).Message);
+        // an enumeration value without a name is written as a number, and that number follows the culture too
+        Assert.Equal("Not support Question Type: -1", Assert.Throws<Exception>(() => QuestionUtils.GetQuestionGroupType((QuestionTypes)(-1))).Message);
+        Assert.Equal("Not support ComparisonType: -1", Assert.Throws<Exception>(() => QuestionUtils.ConvertComparisonTypeToString((ComparisonTypes)(-1))).Message);
+        Assert.Equal("QuestionType=-2", Assert.Throws<QuestionTypeInvalidException>(() => IntegerComparisonHelper.EquationGenerator(10, (QuestionTypes)(-2))).Message);
+        Assert.Equal("Not support Question Type: -1", Assert.Throws<Exception>(() => service.ConvertStringToQuestions("-1:1,2:3:1,2,3:")).Message);
+    }
+
+    [Fact]
     public void Keys_and_dates_keep_their_invariant_shape()
     {
         Assert.Equal("000000042-1000", Utils.GetSortKey(42, 1000));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions.Views;
@@ -12,7 +13,7 @@ public partial class CountingQuestionController : Behaviour
     public void ShowQuestion(CountingQuestion question)
     {
         if (question.Count > CountingRows.MaxIcons)
-            Log.Warning($"Counting question of {question.Count} items: only {CountingRows.MaxIcons} icons fit, showing that many");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Counting question of {question.Count} items: only {CountingRows.MaxIcons} icons fit, showing that many"));
         var rows = CountingRows.For(question.Count);
         if (rows.IsDoubleLine) ShowDoubleLines(rows.First, rows.Second, question.IconIndex);
         else ShowSingleLine(rows.First, question.IconIndex);

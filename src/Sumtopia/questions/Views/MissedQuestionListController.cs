@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sumtopia.Core;
 using Sumtopia.Engine;
 
@@ -28,7 +29,7 @@ public partial class MissedQuestionListController : Behaviour
             QuestionGroupTypes.Counting => missedCountingQuestionItemPrefab,
             QuestionGroupTypes.Fraction => missedFractionQuestionItemPrefab,
             QuestionGroupTypes.FractionComparison => missedFractionComparisonQuestionItemPrefab,
-            _ => throw new Exception($"Don't support Question Group: {group}"),
+            _ => throw new Exception(string.Create(CultureInfo.InvariantCulture, $"Don't support Question Group: {QuestionUtils.EnumText(group)}")),
         };
 
         var row = Templates.Instantiate(prefab, container);

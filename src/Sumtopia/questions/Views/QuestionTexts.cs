@@ -11,24 +11,15 @@ public static class QuestionTexts
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The sign of an integer operation; other families have no integer sign.</summary>
-    public static string IntegerSign(QuestionTypes type) => type switch
-    {
-        QuestionTypes.IntegerAddition => "+",
-        QuestionTypes.IntegerSubtraction => "-",
-        QuestionTypes.IntegerMultiplication => "x",
-        QuestionTypes.IntegerDivision => ":",
-        _ => throw QuestionUtils.NotSupportedType(type),
-    };
+    public static string IntegerSign(QuestionTypes type) => SignOfGroup(type, QuestionGroupTypes.Integer);
 
     /// <summary>The sign of a fraction operation; other families have no fraction sign.</summary>
-    public static string FractionSign(QuestionTypes type) => type switch
-    {
-        QuestionTypes.FractionAddition => "+",
-        QuestionTypes.FractionSubtraction => "-",
-        QuestionTypes.FractionMultiplication => "x",
-        QuestionTypes.FractionDivision => ":",
-        _ => throw QuestionUtils.NotSupportedType(type),
-    };
+    public static string FractionSign(QuestionTypes type) => SignOfGroup(type, QuestionGroupTypes.Fraction);
+
+    private static string SignOfGroup(QuestionTypes type, QuestionGroupTypes group) =>
+        QuestionUtils.GetQuestionGroupType(type) == group
+            ? QuestionUtils.ConvertQuestionTypeToString(type)
+            : throw QuestionUtils.NotSupportedType(type);
 
     /// <summary>The correct sign of a comparison family (">", "=" or "<").</summary>
     public static string ComparisonSign(QuestionTypes type) =>

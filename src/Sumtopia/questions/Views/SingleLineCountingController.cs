@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
@@ -44,7 +45,7 @@ public partial class SingleLineCountingController : Behaviour
         if (countingSprites.Count == 0) throw new InvalidOperationException($"counting row '{Node.Name}' has no counting pictures");
         if ((uint)iconIndex < (uint)countingSprites.Count) return countingSprites[iconIndex];
         // a peer's receipt may name a picture we do not ship; the count still has to be readable
-        Log.Warning($"Counting picture {iconIndex} does not exist ({countingSprites.Count} pictures); showing picture 0");
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Counting picture {iconIndex} does not exist ({countingSprites.Count} pictures); showing picture 0"));
         return countingSprites[0];
     }
 }
