@@ -74,7 +74,20 @@ public sealed class PopupController : ViewController, IPopupController
         }
         catch
         {
-            if (!released) Release();
+            if (!released)
+            {
+                // A popup whose hook failed can never show properly and would block its type for good: drop it and
+                // bring back what was under it, so the player is not left behind the dim background.
+                if (GetView<T>() is { IsDestroyed: false } failed) Node.Destroy(failed.Node);
+                try
+                {
+                    await ShowWhatRemains();
+                }
+                finally
+                {
+                    Release();
+                }
+            }
             throw;
         }
     }

@@ -158,6 +158,27 @@ public sealed class PopupControllerTests : IDisposable
         Assert.False(h.Lock.ActiveSelf);
     }
 
+    // The broken popup would otherwise sit hidden under the dim background and block its type for the rest of the run.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void APopupWhoseHookFailsIsDroppedAndWhatWasUnderItComesBack(bool popupBelow, bool forced)
+    {
+        var below = popupBelow ? Open<PopupC>() : null;
+        var task = h.Popups.Open<FailingPopup>(new PopupControllerOptions { ForceClosePreviousPopup = forced });
+        Assert.True(h.Game.StepUntil(() => task.IsCompleted, 2));
+        Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
+        h.Game.Step();
+
+        Assert.Null(h.Popups.GetView<FailingPopup>());
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.Empty(h.Popups.StackedPopups);
+        var restored = below != null && !forced;
+        Assert.Equal(restored, h.Background.ActiveSelf);
+        if (restored) Assert.Equal(ViewState.Opened, below!.State);
+    }
+
     [Fact]
     public void OpensRequestedTogetherRunOneAfterTheOther()
     {
