@@ -44,6 +44,7 @@ public sealed class PopupController : ViewController, IPopupController
     {
         await Acquire();
         var released = false;
+        var earlier = GetView<T>();
         try
         {
             options ??= new PopupControllerOptions();
@@ -78,7 +79,7 @@ public sealed class PopupController : ViewController, IPopupController
             {
                 // A popup whose hook failed can never show properly and would block its type for good: drop it and
                 // bring back what was under it, so the player is not left behind the dim background.
-                if (GetView<T>() is { IsDestroyed: false } failed) Node.Destroy(failed.Node);
+                if (GetView<T>() is { IsDestroyed: false } failed && failed != earlier) Node.Destroy(failed.Node);
                 try
                 {
                     await ShowWhatRemains();

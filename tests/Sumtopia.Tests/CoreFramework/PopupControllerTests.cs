@@ -180,6 +180,21 @@ public sealed class PopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void APopupOnTopWhoseClosingFailsIsNotTakenForTheFailedOne()
+    {
+        var top = Open<FailingClosePopup>();
+        var task = h.Popups.Open<FailingClosePopup>();
+        Assert.True(h.Game.StepUntil(() => task.IsCompleted, 2));
+        Assert.True(task.IsFaulted);
+        h.Game.Step();
+
+        Assert.False(top.IsDestroyed);
+        Assert.Same(top, h.Popups.GetView<FailingClosePopup>());
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.False(h.Popups.IsShowing);
+    }
+
+    [Fact]
     public void OpensRequestedTogetherRunOneAfterTheOther()
     {
         var first = h.Popups.Open<PopupA>();
