@@ -35,6 +35,12 @@ public abstract class BasePopup : BaseView
         await base.OnClosingEffect();
     }
 
+    /// <summary>The plain show, for popups that appear at once instead of growing in.</summary>
+    protected Task ShowAtOnce() => base.OnOpeningEffect();
+
+    /// <summary>The plain hide, for popups that vanish at once instead of shrinking out.</summary>
+    protected Task HideAtOnce() => base.OnClosingEffect();
+
     /// <summary>Closes the top popup of the controller (not necessarily this one); nothing before the first open finished.</summary>
     public virtual void OnSelfClose()
     {

@@ -42,15 +42,10 @@ public sealed class InfoPopup : BasePopup
         }
         if (titleText != null) titleText.Text = input.Title ?? "";
         if (messageText != null) messageText.Text = input.Message ?? "";
-        Node.SetActive(true);
-        return Task.CompletedTask;
+        return ShowAtOnce();
     }
 
-    public override Task OnClosingEffect()
-    {
-        Node.SetActive(false);
-        return Task.CompletedTask;
-    }
+    public override Task OnClosingEffect() => HideAtOnce();
 
     public override void OnSelfClose()
     {

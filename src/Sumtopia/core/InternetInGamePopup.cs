@@ -3,15 +3,7 @@ namespace Sumtopia.Core;
 /// <summary>A plain popup that shows and hides at once.</summary>
 public sealed class InternetInGamePopup : BasePopup
 {
-    public override Task OnOpeningEffect()
-    {
-        Node.SetActive(true);
-        return Task.CompletedTask;
-    }
+    public override Task OnOpeningEffect() => ShowAtOnce();
 
-    public override Task OnClosingEffect()
-    {
-        Node.SetActive(false);
-        return Task.CompletedTask;
-    }
+    public override Task OnClosingEffect() => HideAtOnce();
 }

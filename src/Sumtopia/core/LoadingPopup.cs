@@ -7,15 +7,7 @@ public sealed class LoadingPopup : BasePopup
 {
     public Label? loadingText;
 
-    public override Task OnOpeningEffect()
-    {
-        Node.SetActive(true);
-        return Task.CompletedTask;
-    }
+    public override Task OnOpeningEffect() => ShowAtOnce();
 
-    public override Task OnClosingEffect()
-    {
-        Node.SetActive(false);
-        return Task.CompletedTask;
-    }
+    public override Task OnClosingEffect() => HideAtOnce();
 }

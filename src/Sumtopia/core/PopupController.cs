@@ -44,6 +44,7 @@ public sealed class PopupController : ViewController, IPopupController
     {
         await Acquire();
         var released = false;
+        var earlier = GetView<T>();
         try
         {
             options ??= new PopupControllerOptions();
@@ -53,6 +54,7 @@ public sealed class PopupController : ViewController, IPopupController
             var view = await base.Open<T>(rawData, callback);
             if (view == null)
             {
+                await ShowWhatRemains();
                 released = true;
                 Release();
                 return null;
@@ -73,7 +75,20 @@ public sealed class PopupController : ViewController, IPopupController
         }
         catch
         {
-            if (!released) Release();
+            if (!released)
+            {
+                // A popup whose hook failed can never show properly and would block its type for good: drop it and
+                // bring back what was under it, so the player is not left behind the dim background.
+                if (GetView<T>() is { IsDestroyed: false } failed && failed != earlier) Node.Destroy(failed.Node);
+                try
+                {
+                    await ShowWhatRemains();
+                }
+                finally
+                {
+                    Release();
+                }
+            }
             throw;
         }
     }
@@ -81,14 +96,17 @@ public sealed class PopupController : ViewController, IPopupController
     public override async Task Close()
     {
         SetLock(true);
-        await CloseTopPopup(false);
-        if (_openedPopupStack.Count == 0)
+        try
         {
-            HideBackgroundAndLock();
-            return;
+            await CloseTopPopup(false);
+            await RestoreStacked();
         }
-        var popup = _openedPopupStack.Pop();
-        await InternalOpen(popup, false);
+        catch
+        {
+            // A hook that fails must not leave the screen behind the lock.
+            SetLock(false);
+            throw;
+        }
     }
 
     /// <summary>Restores a stacked popup; one that no longer exists leaves nothing behind the lock.</summary>
@@ -141,6 +159,28 @@ public sealed class PopupController : ViewController, IPopupController
     {
         _isShowing = false;
         SetLock(false);
+    }
+
+    /// <summary>
+    /// After a failed open: when the popup that was on screen has just been stacked, it comes back; with nothing
+    /// left to show, the background goes, so the dim cover never stays over an empty screen.
+    /// </summary>
+    private async Task ShowWhatRemains()
+    {
+        if (GetView() is { } top && !(top is BasePopup popup && _openedPopupStack.Contains(popup))) return;
+        await RestoreStacked();
+    }
+
+    /// <summary>Restores the most recent stacked popup that still exists; none left hides the background and lock.</summary>
+    private async Task RestoreStacked()
+    {
+        while (_openedPopupStack.TryPop(out var popup))
+        {
+            if (popup.IsDestroyed) continue;
+            await InternalOpen(popup, false);
+            return;
+        }
+        HideBackgroundAndLock();
     }
 
     private void HideBackgroundAndLock()

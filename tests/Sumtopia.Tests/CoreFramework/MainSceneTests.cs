@@ -158,6 +158,10 @@ public sealed class MainSceneTests : IDisposable
         var popups = (PopupController)m.Ui.Popup;
         Assert.False(popups.IsShowing);
         Assert.False(m.Game.Get("PopupLock").ActiveSelf);
+        Assert.False(m.Game.Get("PopupBackground").ActiveSelf);
+
+        m.Game.Step();
+        Assert.NotNull(m.Run(m.Ui.Popup.Open<InfoPopup>(new InfoPopupInput { Title = "Check Connection" })));
     }
 
     [Fact]

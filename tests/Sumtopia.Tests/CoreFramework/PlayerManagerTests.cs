@@ -1,4 +1,5 @@
 using Sumtopia.Core;
+using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Questions;
 
@@ -11,7 +12,12 @@ public sealed class PlayerManagerTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("sumtopia-profile-").FullName;
     private readonly PlayerManager players;
 
-    public PlayerManagerTests() => players = new PlayerManager(gameService, store, folder);
+    public PlayerManagerTests()
+    {
+        // No game host is made here, and the shared picture below needs the engine's loaders.
+        EngineLoaders.Register();
+        players = new PlayerManager(gameService, store, folder);
+    }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 

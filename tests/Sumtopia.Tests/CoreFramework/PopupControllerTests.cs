@@ -109,8 +109,8 @@ public sealed class PopupControllerTests : IDisposable
         Assert.Contains("View is still active: PopupA", h.Warnings);
         Assert.False(h.Popups.IsShowing);
         Assert.False(h.Lock.ActiveSelf);
-        // The open had already stacked the popup on top; it stays stacked.
-        Assert.Equal(2, h.Popups.StackedPopups.Count);
+        // The open had already stacked the popup on top; it comes back, the older one stays stacked.
+        Assert.Equal([a], h.Popups.StackedPopups);
         Assert.False(a.IsDestroyed);
 
         var c = Open<PopupC>();
@@ -156,6 +156,42 @@ public sealed class PopupControllerTests : IDisposable
         Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
         Assert.False(h.Popups.IsShowing);
         Assert.False(h.Lock.ActiveSelf);
+    }
+
+    // The broken popup would otherwise sit hidden under the dim background and block its type for the rest of the run.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void APopupWhoseHookFailsIsDroppedAndWhatWasUnderItComesBack(bool popupBelow, bool forced)
+    {
+        var below = popupBelow ? Open<PopupC>() : null;
+        var task = h.Popups.Open<FailingPopup>(new PopupControllerOptions { ForceClosePreviousPopup = forced });
+        Assert.True(h.Game.StepUntil(() => task.IsCompleted, 2));
+        Assert.IsType<InvalidOperationException>(task.Exception!.InnerException);
+        h.Game.Step();
+
+        Assert.Null(h.Popups.GetView<FailingPopup>());
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.Empty(h.Popups.StackedPopups);
+        var restored = below != null && !forced;
+        Assert.Equal(restored, h.Background.ActiveSelf);
+        if (restored) Assert.Equal(ViewState.Opened, below!.State);
+    }
+
+    [Fact]
+    public void APopupOnTopWhoseClosingFailsIsNotTakenForTheFailedOne()
+    {
+        var top = Open<FailingClosePopup>();
+        var task = h.Popups.Open<FailingClosePopup>();
+        Assert.True(h.Game.StepUntil(() => task.IsCompleted, 2));
+        Assert.True(task.IsFaulted);
+        h.Game.Step();
+
+        Assert.False(top.IsDestroyed);
+        Assert.Same(top, h.Popups.GetView<FailingClosePopup>());
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.False(h.Popups.IsShowing);
     }
 
     [Fact]
@@ -233,4 +269,78 @@ public sealed class PopupControllerTests : IDisposable
              "PopupA stream Opened", "PopupA callback Opened", "PopupA stream Ready", "PopupA callback Ready"],
             ViewHarness.Sink);
     }
+
+    public enum FailedOpen { SameTypeClosedThisFrame, TypeOnTopWithDefaultOptions, TypeWithoutTemplate }
+
+    // A failed open must leave the player a popup to close or no dim cover at all, never an empty cover.
+    [Theory]
+    [InlineData(FailedOpen.SameTypeClosedThisFrame)]
+    [InlineData(FailedOpen.TypeOnTopWithDefaultOptions)]
+    [InlineData(FailedOpen.TypeWithoutTemplate)]
+    public void AFailedOpenNeverLeavesTheBackgroundOverNothing(FailedOpen failure)
+    {
+        PopupC? onTop = null;
+        BaseView? opened;
+        switch (failure)
+        {
+            case FailedOpen.SameTypeClosedThisFrame:
+                Open<PopupC>();
+                h.Popups.Close();
+                opened = h.Run(h.Popups.Open<PopupC>(new PopupControllerOptions { ForceClosePreviousPopup = true }));
+                break;
+            case FailedOpen.TypeOnTopWithDefaultOptions:
+                onTop = Open<PopupC>();
+                opened = h.Run(h.Popups.Open<PopupC>());
+                break;
+            default:
+                onTop = Open<PopupC>();
+                opened = h.Run(h.Popups.Open<UnregisteredPopup>());
+                break;
+        }
+        Assert.Null(opened);
+
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.False(h.Popups.IsShowing);
+        if (onTop == null)
+        {
+            Assert.False(h.Background.ActiveSelf);
+            return;
+        }
+        Assert.True(h.Background.ActiveSelf);
+        Assert.True(onTop.Node.ActiveSelf);
+        Assert.Equal(ViewState.Opened, onTop.State);
+        Assert.Empty(h.Popups.StackedPopups);
+        h.Run(h.Popups.Close());
+        Assert.False(h.Background.ActiveSelf);
+    }
+
+    [Fact]
+    public void CloseSkipsAStackedPopupThatWasDestroyed()
+    {
+        var a = Open<PopupA>();
+        var b = Open<PopupB>();
+        Open<PopupC>();
+        h.Run(h.Popups.Deactivate<PopupB>());
+        h.Game.Step();
+
+        h.Run(h.Popups.Close());
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(ViewState.Opened, a.State);
+        Assert.True(a.Node.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+        Assert.Empty(h.Popups.StackedPopups);
+    }
+
+    [Fact]
+    public void ACloseWhoseHookFailsReleasesTheLock()
+    {
+        Open<FailingClosePopup>();
+        var close = h.Popups.Close();
+        Assert.True(h.Game.StepUntil(() => close.IsCompleted, 2));
+        Assert.IsType<InvalidOperationException>(close.Exception!.InnerException);
+        Assert.False(h.Lock.ActiveSelf);
+    }
 }
+
+/// <summary>A popup type no controller has a template for.</summary>
+public sealed class UnregisteredPopup : BasePopup;

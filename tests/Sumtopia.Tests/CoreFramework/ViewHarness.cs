@@ -64,6 +64,7 @@ public sealed class ViewHarness : IDisposable
         Register<PopupC>(Popups);
         Register<LayerA>(Popups); // a view that is not a popup
         Register<FailingPopup>(Popups);
+        Register<FailingClosePopup>(Popups);
         Templates.Register("TestClosablePopup", () =>
         {
             var node = new Node(nameof(ClosablePopup));
@@ -180,4 +181,10 @@ public sealed class ClosablePopup : PopupA;
 public sealed class FailingPopup : PopupA
 {
     public override Task OnOpeningEffect() => throw new InvalidOperationException("effect failed");
+}
+
+/// <summary>A popup whose closing effect fails.</summary>
+public sealed class FailingClosePopup : PopupA
+{
+    public override Task OnClosingEffect() => throw new InvalidOperationException("closing effect failed");
 }
