@@ -91,6 +91,36 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("hidden", game.Scenes.GetSceneByName("Build")!.Find("root/hidden")?.Name);
     }
 
+    [Theory]
+    [InlineData(true)]  // a root keeps itself across loads
+    [InlineData(false)] // a child moves itself up to the scene's roots
+    public void Node_that_moves_itself_while_waking_leaves_its_next_sibling_awake(bool root)
+    {
+        game.Scenes.Register("Moving", scene =>
+        {
+            var parent = root ? null : scene.Add(new Node("parent"));
+            void Place(Node node)
+            {
+                if (parent == null) scene.Add(node);
+                else node.SetParent(parent);
+            }
+            var mover = new Node("mover");
+            Place(mover);
+            mover.AddComponent<Recorder>().OnAwake = r =>
+            {
+                if (root) Node.DontDestroyOnLoad(r.Node);
+                else r.Node.SetParent(null);
+            };
+            var next = new Node("next");
+            Place(next);
+            next.AddComponent<Recorder>();
+        });
+        game.Load("Moving");
+        Assert.Contains("next:Awake", journal.Entries);
+        Assert.Contains("next:OnEnable", journal.Entries);
+        Assert.True(game.Get("next").Running);
+    }
+
     [Fact]
     public void Unknown_scene_fails_with_its_name()
     {

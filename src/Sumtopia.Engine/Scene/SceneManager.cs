@@ -158,8 +158,8 @@ public sealed class SceneManager : IDisposable
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
         scene.IsLoaded = true;
-        var roots = scene.RootList;
-        for (var i = 0; i < roots.Count; i++) roots[i].RefreshActivation();
+        // A copy: a root that keeps itself across loads while it wakes leaves this list.
+        foreach (var root in scene.RootList.ToArray()) root.RefreshActivation();
         Log.Info($"scene loaded: {name}");
         sceneLoaded.OnNext(scene);
         return scene;
