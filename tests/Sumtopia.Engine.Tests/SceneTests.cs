@@ -122,6 +122,23 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Load_asked_for_while_a_scene_wakes_runs_after_that_load()
+    {
+        var loaded = new List<string>();
+        using var _ = game.Scenes.SceneLoaded.Subscribe(s => loaded.Add($"{s.Name}:{s.IsLoaded}"));
+        Task<Scene>? next = null;
+        game.Scenes.Register("Boot", scene =>
+            scene.Add(new Node("boot")).AddComponent<Recorder>().OnAwake = _ => next = game.Scenes.LoadAsync("Menu"));
+
+        var boot = game.Scenes.LoadAsync("Boot");
+        Assert.True(boot.IsCompletedSuccessfully);
+        Assert.True(next!.IsCompletedSuccessfully);
+        Assert.Equal(["Boot:True", "Menu:True"], loaded);
+        Assert.Equal(["boot:Awake", "boot:OnEnable", "boot:OnDisable", "boot:OnDestroy", "menu:Awake", "menu:OnEnable"], journal.Entries);
+        Assert.Equal(["Menu"], game.Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
     public void Unknown_scene_fails_with_its_name()
     {
         var load = game.Scenes.LoadAsync("Nowhere");

@@ -16,6 +16,7 @@ public sealed class SceneManager : IDisposable
     private readonly Queue<Operation> pending = new();
     private readonly Subject<Scene> sceneLoaded = new();
     private readonly Subject<Scene> sceneUnloaded = new();
+    private bool processing;
 
     internal SceneManager(GameHost host)
     {
@@ -110,6 +111,22 @@ public sealed class SceneManager : IDisposable
     }
 
     internal void ProcessPending()
+    {
+        // A load asked for by a node waking in the scene being loaded (or one going in an unload) waits for the
+        // outer operation to finish; run nested, it would tear that scene down half built.
+        if (processing) return;
+        processing = true;
+        try
+        {
+            RunPending();
+        }
+        finally
+        {
+            processing = false;
+        }
+    }
+
+    private void RunPending()
     {
         while (pending.TryDequeue(out var operation))
         {
