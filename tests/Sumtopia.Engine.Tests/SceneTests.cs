@@ -138,6 +138,32 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(["Menu"], game.Scenes.LoadedScenes.Select(s => s.Name));
     }
 
+    private sealed class LoadsOnDestroy : Behaviour
+    {
+        public Task<Scene>? Load { get; private set; }
+
+        protected override void OnDestroy() => Load = Scenes.Manager.LoadAsync("Overlay");
+    }
+
+    [Fact]
+    public void Shutdown_tears_everything_down_even_when_a_node_asks_for_a_load_as_it_goes()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
+        game.Load("Menu");
+        var asker = new Node("asker").AddComponent<LoadsOnDestroy>();
+        var keeper = new Node("keeper");
+        keeper.AddComponent<Recorder>();
+        Node.DontDestroyOnLoad(keeper);
+
+        game.Dispose();
+        Assert.Empty(errors);
+        Assert.Contains("menu:OnDestroy", journal.Entries);
+        Assert.Contains("keeper:OnDestroy", journal.Entries);
+        Assert.DoesNotContain("overlay:Awake", journal.Entries);
+        Assert.True(asker.Load!.IsCanceled);
+    }
+
     [Fact]
     public void Unknown_scene_fails_with_its_name()
     {

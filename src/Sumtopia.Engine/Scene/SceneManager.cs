@@ -146,8 +146,17 @@ public sealed class SceneManager : IDisposable
     /// <summary>Destroys every scene, the keep-across-loads one too (host shutdown).</summary>
     internal void UnloadEverything()
     {
-        for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
-        DestroyRoots(PersistentScene);
+        // Loads asked for by nodes going away are not run: the host is shutting down.
+        processing = true;
+        try
+        {
+            for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+            DestroyRoots(PersistentScene);
+        }
+        finally
+        {
+            while (pending.TryDequeue(out var operation)) operation.Completion.TrySetCanceled();
+        }
     }
 
     private void Enqueue(Operation operation)
