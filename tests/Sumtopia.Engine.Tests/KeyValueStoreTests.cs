@@ -52,6 +52,8 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"ints\": {\"coins\": \"many\"}}")]
     [InlineData("{\"ints\": 5}")]
     [InlineData("")]
+    [InlineData("{\"ints\": {\"coins\": 1, \"coins\": 2}}")]
+    [InlineData("{\"ints\": {}, \"ints\": {}}")]
     public void Corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
     {
         var path = folder.File(KeyValueStore.DefaultFileName);
@@ -95,6 +97,25 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal("vi", Open().GetString("lang"));
         Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void Saves_from_several_threads_at_once_all_land_and_leave_a_whole_file()
+    {
+        var store = Open();
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            store.SetInt($"key{i % 8}", i);
+            store.Save();
+        });
+        store.SetInt("last", 1);
+        store.Save();
+
+        Assert.DoesNotContain(logged, l => l.Level != LogLevel.Info);
+        var reopened = Open();
+        Assert.Equal(1, reopened.GetInt("last"));
+        for (var k = 0; k < 8; k++) Assert.Equal(store.GetInt($"key{k}"), reopened.GetInt($"key{k}", -1));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
     }
 
     [Fact]

@@ -133,6 +133,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Log_listener_that_throws_stops_neither_the_other_listeners_nor_the_frame()
+    {
+        var seen = new List<string>();
+        using var bad = Log.Listen((_, message) =>
+        {
+            if (message.Contains("boom", StringComparison.Ordinal)) throw new InvalidOperationException("listener down");
+        });
+        using var good = Log.Listen((_, message) => seen.Add(message));
+        var runs = 0;
+        MainThread.Post(() =>
+        {
+            runs++;
+            throw new InvalidOperationException("boom");
+        });
+
+        game.Step(3);
+        Assert.Equal(1, runs);
+        Assert.Contains(seen, m => m.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Destroyed_component_goes_at_end_of_frame_and_the_node_stays()
     {
         var node = new Node("a");

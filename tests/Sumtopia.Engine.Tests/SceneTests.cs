@@ -91,6 +91,79 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("hidden", game.Scenes.GetSceneByName("Build")!.Find("root/hidden")?.Name);
     }
 
+    [Theory]
+    [InlineData(true)]  // a root keeps itself across loads
+    [InlineData(false)] // a child moves itself up to the scene's roots
+    public void Node_that_moves_itself_while_waking_leaves_its_next_sibling_awake(bool root)
+    {
+        game.Scenes.Register("Moving", scene =>
+        {
+            var parent = root ? null : scene.Add(new Node("parent"));
+            void Place(Node node)
+            {
+                if (parent == null) scene.Add(node);
+                else node.SetParent(parent);
+            }
+            var mover = new Node("mover");
+            Place(mover);
+            mover.AddComponent<Recorder>().OnAwake = r =>
+            {
+                if (root) Node.DontDestroyOnLoad(r.Node);
+                else r.Node.SetParent(null);
+            };
+            var next = new Node("next");
+            Place(next);
+            next.AddComponent<Recorder>();
+        });
+        game.Load("Moving");
+        Assert.Contains("next:Awake", journal.Entries);
+        Assert.Contains("next:OnEnable", journal.Entries);
+        Assert.True(game.Get("next").Running);
+    }
+
+    [Fact]
+    public void Load_asked_for_while_a_scene_wakes_runs_after_that_load()
+    {
+        var loaded = new List<string>();
+        using var _ = game.Scenes.SceneLoaded.Subscribe(s => loaded.Add($"{s.Name}:{s.IsLoaded}"));
+        Task<Scene>? next = null;
+        game.Scenes.Register("Boot", scene =>
+            scene.Add(new Node("boot")).AddComponent<Recorder>().OnAwake = _ => next = game.Scenes.LoadAsync("Menu"));
+
+        var boot = game.Scenes.LoadAsync("Boot");
+        Assert.True(boot.IsCompletedSuccessfully);
+        Assert.True(next!.IsCompletedSuccessfully);
+        Assert.Equal(["Boot:True", "Menu:True"], loaded);
+        Assert.Equal(["boot:Awake", "boot:OnEnable", "boot:OnDisable", "boot:OnDestroy", "menu:Awake", "menu:OnEnable"], journal.Entries);
+        Assert.Equal(["Menu"], game.Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    private sealed class LoadsOnDestroy : Behaviour
+    {
+        public Task<Scene>? Load { get; private set; }
+
+        protected override void OnDestroy() => Load = Scenes.Manager.LoadAsync("Overlay");
+    }
+
+    [Fact]
+    public void Shutdown_tears_everything_down_even_when_a_node_asks_for_a_load_as_it_goes()
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
+        game.Load("Menu");
+        var asker = new Node("asker").AddComponent<LoadsOnDestroy>();
+        var keeper = new Node("keeper");
+        keeper.AddComponent<Recorder>();
+        Node.DontDestroyOnLoad(keeper);
+
+        game.Dispose();
+        Assert.Empty(errors);
+        Assert.Contains("menu:OnDestroy", journal.Entries);
+        Assert.Contains("keeper:OnDestroy", journal.Entries);
+        Assert.DoesNotContain("overlay:Awake", journal.Entries);
+        Assert.True(asker.Load!.IsCanceled);
+    }
+
     [Fact]
     public void Unknown_scene_fails_with_its_name()
     {

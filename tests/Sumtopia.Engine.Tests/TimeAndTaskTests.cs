@@ -120,6 +120,26 @@ public sealed class TimeAndTaskTests : IDisposable
         Assert.Equal(["outer", "inner", "inner-after@2", "outer-after@2"], host.Seen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Routine_whose_wait_condition_throws_is_logged_and_ended_and_the_frame_goes_on(bool until)
+    {
+        var errors = new List<string>();
+        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
+        var host = NewHost();
+        var other = NewHost();
+        Func<bool> broken = () => throw new InvalidOperationException("broken condition");
+        var failing = host.StartRoutine(host.Steps(until ? new WaitUntil(broken) : new WaitWhile(broken)));
+        other.StartRoutine(other.Forever());
+
+        game.Step(2);
+        Assert.True(failing.IsDone);
+        Assert.Equal(["start@0"], host.Seen);
+        Assert.Equal(["tick@0", "tick@1", "tick@2"], other.Seen);
+        Assert.Single(errors, e => e.Contains("broken condition", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Routines_stop_when_the_node_is_deactivated_or_destroyed_but_not_when_only_disabled()
     {

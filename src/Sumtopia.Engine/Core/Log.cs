@@ -56,7 +56,18 @@ public static class Log
             file?.WriteLine(line);
             listeners = Listeners.ToArray();
         }
-        foreach (var listener in listeners) listener(level, message);
+        foreach (var listener in listeners)
+        {
+            // A broken listener must not turn every logged failure into a new one that escapes the frame.
+            try
+            {
+                listener(level, message);
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"log listener failed: {e}");
+            }
+        }
     }
 
     private sealed class Subscription(Action<LogLevel, string> listener) : IDisposable

@@ -21,8 +21,10 @@ internal static class RenderCameras
     public static void Draw(IRenderBackend backend)
     {
         Cameras.Clear();
-        foreach (var c in Camera.AllCameras)
-            if (c.IsActiveAndEnabled) Cameras.Add(c);
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) Cameras.Add(all[i]);
         Cameras.Sort(ByDepth);
         foreach (var camera in Cameras)
         {
@@ -79,14 +81,20 @@ internal static class RenderCameras
             if ((camera.CullingMask & (1 << (s.Node.Layer & 31))) == 0) continue;
             Sprites.Add(s);
         }
-        // by order, then farther first so nearer sprites of one order cover them
-        Sprites.Sort((a, b) =>
-        {
-            int o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            float da = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, camPos);
-            float db = System.Numerics.Vector3.DistanceSquared(b.Transform.Position, camPos);
-            return db.CompareTo(da);
-        });
+        SortFrom = camPos;
+        Sprites.Sort(ByOrderThenFarFirst);
     }
+
+    // The camera position the sort measures from; a field, as a capturing lambda would allocate every frame.
+    private static System.Numerics.Vector3 SortFrom;
+
+    // by order, then farther first so nearer sprites of one order cover them
+    private static readonly Comparison<SpriteRenderer> ByOrderThenFarFirst = static (a, b) =>
+    {
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (o != 0) return o;
+        float da = System.Numerics.Vector3.DistanceSquared(a.Transform.Position, SortFrom);
+        float db = System.Numerics.Vector3.DistanceSquared(b.Transform.Position, SortFrom);
+        return db.CompareTo(da);
+    };
 }

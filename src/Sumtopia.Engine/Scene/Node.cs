@@ -351,7 +351,13 @@ public sealed class Node
                 if (activationVersion != version) return;
             }
         }
-        for (var i = 0; i < children.Count; i++) children[i].RefreshActivation();
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            child.RefreshActivation();
+            // A callback moved the child elsewhere: its next sibling now sits at this index.
+            if (i >= children.Count || children[i] != child) i--;
+        }
     }
 
     private List<Node>? SiblingList => parent?.children ?? scene?.RootList;

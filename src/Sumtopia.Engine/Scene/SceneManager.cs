@@ -16,6 +16,7 @@ public sealed class SceneManager : IDisposable
     private readonly Queue<Operation> pending = new();
     private readonly Subject<Scene> sceneLoaded = new();
     private readonly Subject<Scene> sceneUnloaded = new();
+    private bool processing;
 
     internal SceneManager(GameHost host)
     {
@@ -111,6 +112,22 @@ public sealed class SceneManager : IDisposable
 
     internal void ProcessPending()
     {
+        // A load asked for by a node waking in the scene being loaded (or one going in an unload) waits for the
+        // outer operation to finish; run nested, it would tear that scene down half built.
+        if (processing) return;
+        processing = true;
+        try
+        {
+            RunPending();
+        }
+        finally
+        {
+            processing = false;
+        }
+    }
+
+    private void RunPending()
+    {
         while (pending.TryDequeue(out var operation))
         {
             try
@@ -129,8 +146,17 @@ public sealed class SceneManager : IDisposable
     /// <summary>Destroys every scene, the keep-across-loads one too (host shutdown).</summary>
     internal void UnloadEverything()
     {
-        for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
-        DestroyRoots(PersistentScene);
+        // Loads asked for by nodes going away are not run: the host is shutting down.
+        processing = true;
+        try
+        {
+            for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+            DestroyRoots(PersistentScene);
+        }
+        finally
+        {
+            while (pending.TryDequeue(out var operation)) operation.Completion.TrySetCanceled();
+        }
     }
 
     private void Enqueue(Operation operation)
@@ -158,8 +184,8 @@ public sealed class SceneManager : IDisposable
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
         scene.IsLoaded = true;
-        var roots = scene.RootList;
-        for (var i = 0; i < roots.Count; i++) roots[i].RefreshActivation();
+        // A copy: a root that keeps itself across loads while it wakes leaves this list.
+        foreach (var root in scene.RootList.ToArray()) root.RefreshActivation();
         Log.Info($"scene loaded: {name}");
         sceneLoaded.OnNext(scene);
         return scene;

@@ -13,6 +13,8 @@ public sealed class KeyValueStore : IKeyValueStore
     public const string DefaultFileName = "settings.json";
 
     private readonly object gate = new();
+    // Saves share one temp file: one at a time, or one truncates the temp file another is renaming into place.
+    private readonly object saveGate = new();
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly IClock clock;
 
@@ -76,6 +78,11 @@ public sealed class KeyValueStore : IKeyValueStore
 
     /// <summary>Writes atomically; a failure (disk full, read-only folder) is logged and the values stay in memory.</summary>
     public void Save()
+    {
+        lock (saveGate) SaveLocked();
+    }
+
+    private void SaveLocked()
     {
         byte[] bytes;
         lock (gate) bytes = Serialize();
@@ -182,8 +189,9 @@ public sealed class KeyValueStore : IKeyValueStore
             problem = "";
             return true;
         }
+        // ArgumentException: a key written twice in one object.
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException
-                                      or IOException or UnauthorizedAccessException)
+                                      or ArgumentException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
             problem = e.Message;

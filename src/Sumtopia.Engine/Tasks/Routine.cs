@@ -49,12 +49,13 @@ public sealed class Routine
     {
         if (IsDone) return false;
         if (steppedFrame == Time.FrameCount) return true;
-        if (!WaitOver()) return true;
-        steppedFrame = Time.FrameCount;
-        wait = WaitKind.None;
-        waitTarget = null;
         try
         {
+            // A wait condition is the routine's own code: when it throws, the routine fails like its body would.
+            if (!WaitOver()) return true;
+            steppedFrame = Time.FrameCount;
+            wait = WaitKind.None;
+            waitTarget = null;
             while (stack.Count > 0)
             {
                 var top = stack[^1];

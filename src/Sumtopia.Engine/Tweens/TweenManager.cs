@@ -70,7 +70,10 @@ public sealed class TweenManager
     public int Kill(object target, bool complete = false)
     {
         int killed = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        // Only the tweens there now: an end callback that starts the next tween (a pulse) would otherwise be
+        // killed in turn, for ever.
+        int n = _tweens.Count;
+        for (int i = 0; i < n && i < _tweens.Count; i++)
         {
             var t = _tweens[i];
             if (t.IsActive && ReferenceEquals(t.Target, target))
@@ -84,7 +87,8 @@ public sealed class TweenManager
 
     public void KillAll(bool complete = false)
     {
-        for (int i = 0; i < _tweens.Count; i++) _tweens[i].Kill(complete);
+        int n = _tweens.Count;
+        for (int i = 0; i < n && i < _tweens.Count; i++) _tweens[i].Kill(complete);
     }
 
     public bool IsTweening(object target)

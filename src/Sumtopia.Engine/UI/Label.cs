@@ -9,6 +9,8 @@ public sealed class Label : Graphic
 {
     private static Font? _defaultFont;
     private readonly TextLayout _layout = new();
+    // Layout fitters ask for the preferred size every frame; measuring apart keeps the drawn layout as it was built.
+    private readonly TextLayout _measure = new();
     private string _text = "";
     private TextStyle _builtStyle;
     private Vector2 _builtSize = new(-1, -1);
@@ -44,10 +46,10 @@ public sealed class Label : Graphic
     public bool Truncate { get; set; }
 
     /// <summary>Width of the longest line at <see cref="FontSize"/> without wrapping.</summary>
-    public float PreferredWidth => new TextLayout().PreferredWidth(_text, Style());
+    public float PreferredWidth => _measure.PreferredWidth(_text, Style());
 
     /// <summary>Height of the text wrapped to the current width.</summary>
-    public float PreferredHeight => new TextLayout().PreferredHeight(_text, Style(), RectTransform.Rect.Width);
+    public float PreferredHeight => _measure.PreferredHeight(_text, Style(), RectTransform.Rect.Width);
 
     /// <summary>The layout as last drawn or measured (glyph positions from the rectangle's top-left, y down).</summary>
     public TextLayout Layout

@@ -216,7 +216,14 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
                 }
                 if (axis == 0) { move.X = m; _velocity.X = v; } else { move.Y = m; _velocity.Y = v; }
             }
-            if (MovementType == ScrollMovement.Clamped) move += CalculateOffset(move);
+            if (MovementType == ScrollMovement.Clamped)
+            {
+                var clamp = CalculateOffset(move);
+                // the end stops the content, and with it the flick: no more changes reported while it sits there
+                if (clamp.X != 0) _velocity.X = 0;
+                if (clamp.Y != 0) _velocity.Y = 0;
+                move += clamp;
+            }
             if (move != Vector2.Zero)
             {
                 MoveContent(move);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Sumtopia.Engine.Input;
@@ -54,7 +55,8 @@ public sealed class TextInput : Selectable, IPointerClickHandler
     private void SetText(string value, bool notify)
     {
         value = Clean(value);
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            value = value[..(char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit)];
         if (value == _text) return;
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
@@ -128,23 +130,21 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         {
             var sb = new StringBuilder();
             foreach (var cp in typed)
-                if (!IsRejected(cp) && cp <= 0x10FFFF) sb.Append(char.ConvertFromUtf32(cp));
+                if (!IsRejected(cp) && Rune.IsValid(cp)) sb.Append(char.ConvertFromUtf32(cp));
             Insert(sb.ToString());
         }
         if (input.ControlHeld && input.GetKeyDown(Key.V)) Insert(Clean(input.GetClipboardText()));
         if (input.GetKeyRepeat(Key.Backspace) && _caret > 0)
         {
-            int len = char.IsLowSurrogate(_text[_caret - 1]) && _caret > 1 ? 2 : 1;
-            _caret -= len;
-            Replace(_text.Remove(_caret, len));
+            int start = PreviousBoundary(_caret);
+            int len = _caret - start;
+            _caret = start;
+            Replace(_text.Remove(start, len));
         }
         if (input.GetKeyRepeat(Key.Delete) && _caret < _text.Length)
-        {
-            int len = char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1;
-            Replace(_text.Remove(_caret, len));
-        }
-        if (input.GetKeyRepeat(Key.Left) && _caret > 0) _caret--;
-        if (input.GetKeyRepeat(Key.Right) && _caret < _text.Length) _caret++;
+            Replace(_text.Remove(_caret, NextBoundary(_caret) - _caret));
+        if (input.GetKeyRepeat(Key.Left) && _caret > 0) _caret = PreviousBoundary(_caret);
+        if (input.GetKeyRepeat(Key.Right) && _caret < _text.Length) _caret = NextBoundary(_caret);
         if (input.GetKeyDown(Key.Home)) _caret = 0;
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
@@ -156,6 +156,21 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         if (input.GetKeyDown(Key.Escape)) { Deactivate(); return; }
         UpdateCaret();
     }
+
+    // The caret moves and deletes by whole characters as the reader sees them: an emoji's surrogate pair, or a
+    // letter with its combining marks (decomposed Vietnamese), never split.
+    private int PreviousBoundary(int index)
+    {
+        int start = 0;
+        while (true)
+        {
+            int next = start + StringInfo.GetNextTextElementLength(_text, start);
+            if (next >= index) return start;
+            start = next;
+        }
+    }
+
+    private int NextBoundary(int index) => Math.Min(_text.Length, index + StringInfo.GetNextTextElementLength(_text, index));
 
     private void Insert(string s)
     {

@@ -250,6 +250,31 @@ public class TweenTests : IDisposable
         Assert.Equal(new Color(0.5f, 0.25f, 0.125f, 0.5f), c);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Killing_tweens_whose_end_starts_the_next_leaves_the_new_one_running(bool complete)
+    {
+        var box = new Box();
+        int started = 0;
+        void Pulse()
+        {
+            // capped so the test ends even when every new tween is killed as well
+            if (++started > 100) return;
+            var t = Tween.To(() => box.Value, x => box.Value = x, started % 2, 1f).SetTarget(box);
+            if (complete) t.OnComplete(Pulse);
+            else t.OnKill(Pulse);
+        }
+        Pulse();
+        Run(0.3f);
+
+        Assert.Equal(1, Tween.KillTweensOf(box, complete));
+        Assert.Equal(2, started);
+        Assert.True(Tween.IsTweening(box));
+        _manager.KillAll(complete);
+        Assert.Equal(3, started);
+    }
+
     [Fact]
     public void Exception_in_a_callback_is_logged_and_other_tweens_go_on()
     {

@@ -225,4 +225,51 @@ public class InteractionTests
         Assert.Equal("X12345Bo", input.Text); // not focused: typing goes nowhere
         Assert.Equal("a", new string(TextInput.Clean("a\u0085\u2028").ToArray()));
     }
+
+    private static TextInput NameField(UiScene ui)
+    {
+        var node = UiScene.Add(ui.Canvas.Node, "Name", new Vector2(600, 80));
+        node.AddComponent<Image>();
+        var label = UiScene.Add(node, "Text", new Vector2(580, 70)).AddComponent<Label>();
+        label.Font = TestFonts.Andika;
+        var input = node.AddComponent<TextInput>();
+        input.TextLabel = label;
+        return input;
+    }
+
+    [Theory]
+    [InlineData("a\U0001F600b", "End Left Left", "x", "ax\U0001F600b")]
+    [InlineData("a\U0001F600b", "Home Right Right", "x", "a\U0001F600xb")]
+    [InlineData("a\U0001F600b", "End Left Backspace", "", "ab")]
+    [InlineData("Hu\u0309y", "End Left Left", "x", "Hxu\u0309y")]
+    [InlineData("Hu\u0309y", "Home Right Delete", "", "Hy")]
+    [InlineData("Hu\u0309y", "End Left Backspace", "", "Hy")]
+    public void Text_input_caret_and_deletion_never_split_a_character(string start, string keys, string typed, string expected)
+    {
+        using var ui = new UiScene();
+        var input = NameField(ui);
+        input.Text = start;
+        input.Activate();
+        foreach (var key in keys.Split(' ')) ui.Game.TapKey(Enum.Parse<Key>(key));
+        ui.Game.Pointer().Type(typed);
+        ui.Game.Step();
+        Assert.Equal(expected, input.Text);
+    }
+
+    [Fact]
+    public void Text_input_limit_and_typed_codes_keep_whole_characters()
+    {
+        using var ui = new UiScene();
+        var input = NameField(ui);
+        input.CharacterLimit = 2;
+        input.Text = "a\U0001F600";
+        Assert.Equal("a", input.Text);
+
+        input.CharacterLimit = 0;
+        input.Activate();
+        ui.Game.Pointer().TypeCodepoint(0xD800);
+        ui.Game.Pointer().Type("ok");
+        ui.Game.Step();
+        Assert.Equal("aok", input.Text);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumtopia.Engine.Rendering;
+using Sumtopia.Engine.Testing;
 using Sumtopia.Engine.Tests.Support;
 using Sumtopia.Engine.UI;
 
@@ -122,5 +123,23 @@ public class LayoutTests
         Assert.True(label.ResolvedFontSize < 40, $"best fit shrank the text to {label.ResolvedFontSize}");
         Assert.True(label.Layout.ContentWidth <= 300);
         Assert.Equal(TestFonts.Andika.Measure("Hủy kết bạn với Bob?", label.FontSize), label.PreferredWidth, 2);
+    }
+
+    [Fact]
+    public void Label_sized_by_a_fitter_measures_without_allocating_each_frame()
+    {
+        using var ui = new UiScene(1920, 1080);
+        var label = UiScene.AddWith<Label>(ui.Canvas.Node, "Chip", new Vector2(10, 60));
+        label.Font = TestFonts.Andika;
+        label.Text = "Hủy kết bạn";
+        label.Node.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        ui.Game.Step();
+        var pass = ui.Game.Presentation().Ui;
+        pass.Refresh();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) pass.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(TestFonts.Andika.Measure("Hủy kết bạn", label.FontSize), ((RectTransform)label.Transform).Size.X, 2);
     }
 }

@@ -56,6 +56,24 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void Flick_into_the_end_of_a_clamped_list_stops_there_and_goes_quiet()
+    {
+        var (ui, view, content) = List(ScrollMovement.Clamped);
+        using var _ = ui;
+        view.VerticalNormalizedPosition = 0.2f;
+        var centre = ui.Game.ScreenPointOf(view.Node);
+        ui.Game.Drag(centre, centre - new Vector2(0, 150), steps: 2);
+        ui.Game.StepSeconds(1f);
+        Assert.Equal(1500, content.AnchoredPosition.Y, 1);
+        Assert.Equal(Vector2.Zero, view.Velocity);
+
+        int changes = 0;
+        view.OnValueChanged.AddListener(_ => changes++);
+        ui.Game.StepSeconds(1f);
+        Assert.Equal(0, changes);
+    }
+
+    [Fact]
     public void Wheel_and_normalised_position_move_the_content_within_bounds()
     {
         var (ui, view, content) = List(ScrollMovement.Elastic);
