@@ -13,7 +13,8 @@ namespace Sumtopia.Engine;
 public static class EngineLoaders
 {
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
-    private static int registered;
+    private static readonly object Gate = new();
+    private static bool registered;
 
     /// <summary>
     /// Font resource paths and the font that draws the glyphs each lacks. Quicksand Bold has no Cyrillic, so Russian
@@ -27,11 +28,16 @@ public static class EngineLoaders
     /// <summary>Registers the loaders once per process; later calls do nothing.</summary>
     public static void Register()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        Resources.RegisterLoader(LoadTexture, texture => texture.GpuReleaser(), PictureExtensions);
-        Resources.RegisterLoader(LoadSprite, PictureExtensions);
-        Resources.RegisterLoader(LoadFont, ".ttf", ".otf");
-        Resources.RegisterLoader(AudioClip.Load, ".wav", ".ogg");
+        // A lock, not a flag set first: a second caller must not go on before the loaders are in.
+        lock (Gate)
+        {
+            if (registered) return;
+            Resources.RegisterLoader(LoadTexture, texture => texture.GpuReleaser(), PictureExtensions);
+            Resources.RegisterLoader(LoadSprite, PictureExtensions);
+            Resources.RegisterLoader(LoadFont, ".ttf", ".otf");
+            Resources.RegisterLoader(AudioClip.Load, ".wav", ".ogg");
+            registered = true;
+        }
     }
 
     private static Texture LoadTexture(string file) => ImageDecoder.Decode(File.ReadAllBytes(file), ResourcePath(file));

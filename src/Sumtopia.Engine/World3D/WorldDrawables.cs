@@ -23,14 +23,19 @@ public static class WorldDrawables
         output.Clear();
         foreach (var d in Live)
             if (d.IsActiveAndEnabled && (camera.CullingMask & (1 << (d.Node.Layer & 31))) != 0) output.Add(d);
-        var camPos = camera.Transform.Position;
-        output.Sort((a, b) =>
-        {
-            var o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            return Vector3.DistanceSquared(b.Node.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, camPos));
-        });
+        sortFrom = camera.Transform.Position;
+        output.Sort(ByOrderThenFarthest);
     }
+
+    // Drawing runs on the main thread only, so one cached comparison with the camera position beside it avoids a closure per frame.
+    private static Vector3 sortFrom;
+
+    private static readonly Comparison<IWorldDrawable> ByOrderThenFarthest = (a, b) =>
+    {
+        var o = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (o != 0) return o;
+        return Vector3.DistanceSquared(b.Node.Transform.Position, sortFrom).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, sortFrom));
+    };
 
     /// <summary>A world point in target pixels (y down) for the camera's viewport.</summary>
     public static Vector2 Project(Camera camera, Rect viewport, Vector3 world)

@@ -64,7 +64,13 @@ public static unsafe class WorldRenderPass
     /// <param name="includeDrawables">False when the camera pass draws the flat objects itself, between its sprites.</param>
     public static void Draw(IRenderBackend backend, Camera camera, Rect viewport, bool includeDrawables = true)
     {
+        // The checks stay out of the drawing method: its closures would allocate on every call, even one that draws nothing.
         if (backend is not RaylibRenderBackend || !HasContent) return;
+        DrawWorld(backend, camera, viewport, includeDrawables);
+    }
+
+    private static void DrawWorld(IRenderBackend backend, Camera camera, Rect viewport, bool includeDrawables)
+    {
         currentBackend = backend;
         if (viewport.Width < 1 || viewport.Height < 1) return;
         int targetW = backend.TargetWidth, targetH = backend.TargetHeight;
