@@ -1,3 +1,4 @@
+using Sumtopia.Core;
 using System.Globalization;
 using R3;
 using Sumtopia.Engine;

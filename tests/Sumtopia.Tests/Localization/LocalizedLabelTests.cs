@@ -1,3 +1,4 @@
+using Sumtopia.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;

@@ -1,3 +1,4 @@
+using Sumtopia.Core;
 using Sumtopia.Platform.Localization;
 
 namespace Sumtopia.Tests.Localization;
