@@ -7,6 +7,11 @@ namespace Sumtopia.Engine.World3D;
 public static class WorldDrawables
 {
     private static readonly List<IWorldDrawable> Live = [];
+    private static readonly FarthestFirst Order = new();
+    private static readonly WorldQuadSink Screen = ToScreen;
+    private static IRenderBackend? screenBackend;
+    private static Camera? screenCamera;
+    private static Rect screenViewport;
 
     public static IReadOnlyList<IWorldDrawable> All => Live;
 
@@ -23,14 +28,25 @@ public static class WorldDrawables
         output.Clear();
         foreach (var d in Live)
             if (d.IsActiveAndEnabled && (camera.CullingMask & (1 << (d.Node.Layer & 31))) != 0) output.Add(d);
-        var camPos = camera.Transform.Position;
-        output.Sort((a, b) =>
-        {
-            var o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            return Vector3.DistanceSquared(b.Node.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, camPos));
-        });
+        Order.CameraPosition = camera.Transform.Position;
+        output.Sort(Order);
     }
+
+    /// <summary>
+    /// A sink that draws through <paramref name="camera"/> into <paramref name="viewport"/> as screen quads; one shared
+    /// delegate, valid until the next call, so the 2D pass draws without making a closure per object per frame.
+    /// </summary>
+    internal static WorldQuadSink ScreenSink(IRenderBackend backend, Camera camera, Rect viewport)
+    {
+        screenBackend = backend;
+        screenCamera = camera;
+        screenViewport = viewport;
+        return Screen;
+    }
+
+    private static void ToScreen(Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3) =>
+        DrawQuad(screenBackend!, screenCamera!, screenViewport, texture, color, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
 
     /// <summary>A world point in target pixels (y down) for the camera's viewport.</summary>
     public static Vector2 Project(Camera camera, Rect viewport, Vector3 world)
@@ -50,5 +66,17 @@ public static class WorldDrawables
             Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3,
             Color = color,
         });
+    }
+
+    private sealed class FarthestFirst : IComparer<IWorldDrawable>
+    {
+        public Vector3 CameraPosition;
+
+        public int Compare(IWorldDrawable? a, IWorldDrawable? b)
+        {
+            var o = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Node.Transform.Position, CameraPosition).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, CameraPosition));
+        }
     }
 }
