@@ -13,6 +13,9 @@ public sealed class PhysicsShape2D
     internal int Id { get; set; } = -1;
     internal PhysicsWorld2D? World { get; set; }
     internal float MinX, MaxX, MinY, MaxY;
+    /// <summary>How far the shape travelled in the current step, and the bounds of that whole path.</summary>
+    internal Vector2 Sweep;
+    internal float SweptMinX, SweptMaxX, SweptMinY, SweptMaxY;
 
     public static PhysicsShape2D Box(Vector2 size, Vector2 offset = default) => new(ShapeKind2D.Box) { Size = size, Offset = offset };
 
@@ -65,5 +68,13 @@ public sealed class PhysicsShape2D
         if (Kind == ShapeKind2D.Box) { hx = MathF.Abs(Size.X) * 0.5f; hy = MathF.Abs(Size.Y) * 0.5f; }
         else hx = hy = MathF.Abs(Radius);
         MinX = c.X - hx; MaxX = c.X + hx; MinY = c.Y - hy; MaxY = c.Y + hy;
+    }
+
+    /// <summary>After <see cref="UpdateBounds"/>: the path travelled since the body's step began.</summary>
+    internal void UpdateSweep()
+    {
+        Sweep = Body == null ? Vector2.Zero : Body.Position - Body.StepStart;
+        SweptMinX = MathF.Min(MinX, MinX - Sweep.X); SweptMaxX = MathF.Max(MaxX, MaxX - Sweep.X);
+        SweptMinY = MathF.Min(MinY, MinY - Sweep.Y); SweptMaxY = MathF.Max(MaxY, MaxY - Sweep.Y);
     }
 }

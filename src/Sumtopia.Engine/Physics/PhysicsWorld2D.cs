@@ -112,8 +112,13 @@ public sealed class PhysicsWorld2D
     /// <summary>One fixed step: integrate, part solid contacts, then report trigger changes (exits before enters).</summary>
     public void Step(float dt = FixedStep)
     {
+        foreach (var b in bodies) b.StepStart = b.Position;
         Integrate(dt);
-        foreach (var s in shapes) s.UpdateBounds();
+        foreach (var s in shapes)
+        {
+            s.UpdateBounds();
+            s.UpdateSweep();
+        }
         SortByMinX();
         FindContacts();
         ResolveSolids();
@@ -164,7 +169,10 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private static bool Before(PhysicsShape2D a, PhysicsShape2D b) => a.MinX < b.MinX || (a.MinX == b.MinX && a.Id < b.Id);
+    // By the whole path of the step, so a fast shape still meets what it passed.
+    private static bool Before(PhysicsShape2D a, PhysicsShape2D b) => a.SweptMinX < b.SweptMinX || (a.SweptMinX == b.SweptMinX && a.Id < b.Id);
+
+    private static bool BeforeAtEnd(PhysicsShape2D a, PhysicsShape2D b) => a.MinX < b.MinX || (a.MinX == b.MinX && a.Id < b.Id);
 
     private void FindContacts()
     {
@@ -177,17 +185,22 @@ public sealed class PhysicsWorld2D
             for (var j = i + 1; j < count; j++)
             {
                 var b = shapes[j];
-                if (b.MinX >= a.MaxX) break;
-                if (b.MinY >= a.MaxY || b.MaxY <= a.MinY) continue;
+                if (b.SweptMinX >= a.SweptMaxX) break;
+                if (b.SweptMinY >= a.SweptMaxY || b.SweptMaxY <= a.SweptMinY) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!Matrix.Collides(a.Layer, b.Layer)) continue;
                 if (a.IsTrigger || b.IsTrigger)
                 {
-                    if (Overlap2D.Test(a, b)) nextTouching.Add(Key(a.Id, b.Id));
+                    var key = Key(a.Id, b.Id);
+                    // A shape that crossed a thin trigger within the step touches it for that step and leaves the next.
+                    if (Overlap2D.Test(a, b) || (!touching.Contains(key) && a.Sweep != b.Sweep && Overlap2D.Swept(a, a.Sweep - b.Sweep, b)))
+                        nextTouching.Add(key);
                 }
-                else if (a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
+                else if ((a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
+                    && b.MinX < a.MaxX && a.MinX < b.MaxX && b.MinY < a.MaxY && a.MinY < b.MaxY)
                 {
-                    solids.Add((a, b));
+                    // Contacts are parted where the shapes are now, in the order of where they are now.
+                    solids.Add(BeforeAtEnd(a, b) ? (a, b) : (b, a));
                 }
             }
         }
