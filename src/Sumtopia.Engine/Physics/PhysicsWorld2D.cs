@@ -22,6 +22,12 @@ public sealed class PhysicsWorld2D
 
     private const int SolverPasses = 4;
 
+    /// <summary>
+    /// Solid shapes this close are contact candidates although not yet overlapping: a body resting on another that the
+    /// solver lifts in the same step must be lifted too. A moved shape this close to a sleeping body wakes it.
+    /// </summary>
+    private const float ContactMargin = 0.01f;
+
     private readonly List<PhysicsBody2D> bodies = [];
     private readonly List<PhysicsShape2D> shapes = [];
     private HashSet<long> touching = [];
@@ -30,6 +36,7 @@ public sealed class PhysicsWorld2D
     private readonly List<long> exits = [];
     private readonly List<(PhysicsShape2D, PhysicsShape2D)> solids = [];
     private readonly List<long> enters = [];
+    private readonly List<PhysicsShape2D> sleepers = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> exitScratch = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> enterScratch = [];
     private int nextShapeId;
@@ -123,6 +130,7 @@ public sealed class PhysicsWorld2D
         FindContacts();
         ResolveSolids();
         UpdateSleep(dt);
+        WakeNextToMoved(dt);
         DispatchChanges();
     }
 
@@ -185,8 +193,8 @@ public sealed class PhysicsWorld2D
             for (var j = i + 1; j < count; j++)
             {
                 var b = shapes[j];
-                if (b.SweptMinX >= a.SweptMaxX) break;
-                if (b.SweptMinY >= a.SweptMaxY || b.SweptMaxY <= a.SweptMinY) continue;
+                if (b.SweptMinX >= a.SweptMaxX + ContactMargin) break;
+                if (b.SweptMinY >= a.SweptMaxY + ContactMargin || b.SweptMaxY <= a.SweptMinY - ContactMargin) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!Matrix.Collides(a.Layer, b.Layer)) continue;
                 if (a.IsTrigger || b.IsTrigger)
@@ -197,7 +205,8 @@ public sealed class PhysicsWorld2D
                         nextTouching.Add(key);
                 }
                 else if ((a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
-                    && b.MinX < a.MaxX && a.MinX < b.MaxX && b.MinY < a.MaxY && a.MinY < b.MaxY)
+                    && b.MinX < a.MaxX + ContactMargin && a.MinX < b.MaxX + ContactMargin
+                    && b.MinY < a.MaxY + ContactMargin && a.MinY < b.MaxY + ContactMargin)
                 {
                     // Contacts are parted where the shapes are now, in the order of where they are now.
                     solids.Add(BeforeAtEnd(a, b) ? (a, b) : (b, a));
@@ -275,6 +284,29 @@ public sealed class PhysicsWorld2D
             }
             else b.RestTime = 0f;
         }
+    }
+
+    /// <summary>
+    /// A sleeping body does not notice its ground or a neighbour moving: wake those next to any solid shape that moved
+    /// this step (taken away, lowered, pushed in, or a body below knocked aside), so they fall or get pushed next step.
+    /// </summary>
+    private void WakeNextToMoved(float dt)
+    {
+        sleepers.Clear();
+        foreach (var s in shapes)
+            if (!s.IsTrigger && s.Body is { IsSleeping: true }) sleepers.Add(s);
+        if (sleepers.Count > 0)
+        {
+            // A body resting on something still shifts by float noise; real motion is faster than the sleep speed.
+            var tolerance = SleepSpeed * dt;
+            foreach (var m in shapes)
+            {
+                if (m.IsTrigger || m.Body is { IsSleeping: true } || !m.MovedSinceLast(tolerance)) continue;
+                foreach (var z in sleepers)
+                    if (z.Body != m.Body && Matrix.Collides(m.Layer, z.Layer) && m.Near(z, ContactMargin)) z.Body!.WakeUp();
+            }
+        }
+        foreach (var s in shapes) s.RememberBounds();
     }
 
     private void DispatchChanges()
