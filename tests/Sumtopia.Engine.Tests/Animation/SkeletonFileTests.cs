@@ -17,6 +17,7 @@ public sealed class SkeletonFileTests
     [Theory]
     [InlineData("region a 0 0 1 1", "line 1: a region comes before any page")]
     [InlineData("page p.png 8 8\nregion a 4 4 8 8", "line 2: region 'a' lies outside")]
+    [InlineData("page p.png 8 8\nregion a 2147483000 0 1000 1", "line 2: region 'a' lies outside")] // x + width past int range
     [InlineData("page p.png 8 8\nregion a 0 0 1 1\nregion a 1 1 1 1", "line 3: region 'a' is defined twice")]
     [InlineData("page p.png 8 x", "line 1: 'x' is not a whole number")]
     [InlineData("frame a", "line 1: unknown entry 'frame'")]
@@ -31,6 +32,8 @@ public sealed class SkeletonFileTests
     [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 1", "[]", "needs at least the root bone")]
     [InlineData("\"format\": \"other\", \"version\": 1", "[{\"name\":\"root\"}]", "\"format\" must be")]
     [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 2", "[{\"name\":\"root\"}]", "version 2 is not supported")]
+    [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": \"1\"", "[{\"name\":\"root\"}]", "\"version\" must be the number 1")]
+    [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 1", "[{\"name\":\"root\",\"rot\":1e39}]", "bones[0].rot: expected a number")]
     [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 1", "[{\"name\":\"root\"},{\"name\":\"a\",\"parent\":\"b\"}]", "bones[1]: parent 'b' is not an earlier bone")]
     [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 1", "[{\"name\":\"root\"},{\"name\":\"a\"}]", "bones[1]: only the first bone may lack a parent")]
     [InlineData("\"format\": \"sumtopia-skeleton\", \"version\": 1", "[{\"name\":\"root\",\"pos\":[1]}]", "bones[0].pos: expected [x, y]")]

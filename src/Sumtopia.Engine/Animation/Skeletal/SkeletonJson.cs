@@ -32,7 +32,9 @@ public static class SkeletonJson
             if (root.ValueKind != JsonValueKind.Object) throw new SkeletonFormatException("skeleton: the top level must be an object");
             var format = OptString(root, "format");
             if (format != FormatName) throw new SkeletonFormatException($"skeleton: \"format\" must be \"{FormatName}\", not \"{format}\"");
-            var version = root.TryGetProperty("version", out var ver) && ver.TryGetInt32(out var v) ? v : 0;
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number)
+                throw new SkeletonFormatException(Invariant($"skeleton: \"version\" must be the number {FormatVersion}"));
+            var version = ver.TryGetInt32(out var v) ? v : 0;
             if (version != FormatVersion) throw new SkeletonFormatException(Invariant($"skeleton: version {version} is not supported (expected {FormatVersion})"));
             var reader = new Reader(atlas, scale);
             return reader.ReadAll(root);
