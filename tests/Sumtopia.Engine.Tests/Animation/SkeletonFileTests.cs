@@ -51,9 +51,13 @@ public sealed class SkeletonFileTests
     [InlineData("\"ease\": \"step\"", "\"ease\": \"bounce\"", "unknown ease 'bounce'")]
     [InlineData("\"name\": \"splash\", \"string\"", "\"name\": \"boom\", \"string\"", "event 'boom' is not declared")]
     [InlineData("{ \"t\": 0.75, \"v\": \"fist\" }", "{ \"t\": 0.75, \"v\": \"claw\" }", "no skin has attachment 'claw'")]
+    // A loop this short would report millions of passes a frame (or never finish counting them).
+    [InlineData("\"name\": \"blink\", \"duration\": 2", "\"name\": \"blink\", \"duration\": 1e-30", "animations[2]: duration must be 0 or at least 0.001 s")]
+    [InlineData("{ \"t\": 0.25, \"v\": \"body\" }", "{ \"t\": 1e-9, \"v\": \"body\" }", "animations[2]: duration must be 0 or at least 0.001 s")]
     public void Bad_skeleton_entries_are_named(string find, string replace, string message)
     {
         var json = SkeletonFixture.Json.Replace(find, replace, StringComparison.Ordinal);
+        if (replace.Contains("1e-9", StringComparison.Ordinal)) json = json.Replace("\"duration\": 2, ", "", StringComparison.Ordinal);
         if (find.StartsWith("\"region\"", StringComparison.Ordinal))
             json = SkeletonFixture.Json.Replace("{ \"slot\": \"body\", \"name\": \"body\" }", "{ \"slot\": \"body\", \"name\": \"body\", " + replace + " }", StringComparison.Ordinal);
         Assert.NotEqual(SkeletonFixture.Json, json);

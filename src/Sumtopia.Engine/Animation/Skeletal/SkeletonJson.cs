@@ -14,6 +14,9 @@ public static class SkeletonJson
     public const string FormatName = "sumtopia-skeleton";
     public const int FormatVersion = 1;
 
+    /// <summary>The shortest animation with a length; 0 is a still pose.</summary>
+    public const float MinDuration = 0.001f;
+
     public static SkeletonData Read(string json, SkeletonAtlas atlas, float scale = 1f)
     {
         if (!(scale > 0f)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be above 0");
@@ -139,7 +142,8 @@ public static class SkeletonJson
             }
             keys.Sort((a, b) => a.Time.CompareTo(b.Time));
             if (e.TryGetProperty("duration", out _)) duration = Num(e, "duration", duration, at);
-            if (duration < 0f) throw Fail(at, "duration must not be negative");
+            // Shorter loops would report more passes a frame than can be counted.
+            if (duration < 0f || (duration > 0f && duration < MinDuration)) throw Fail(at, "duration must be 0 or at least 0.001 s");
             if (!animations.TryAdd(name, new SkeletonAnimationData(name, timelines, keys, duration)))
                 throw Fail(at, $"animation '{name}' is defined twice");
         }
