@@ -44,7 +44,8 @@ public sealed class VisibilitySystem : IEngineSystem
         }
 
         gone.Clear();
-        foreach (var key in seen.Keys) if (key.IsDestroyed) gone.Add(key);
+        // One put away (disabled, deactivated, destroyed) is forgotten: back again it starts unseen, like a new one.
+        foreach (var key in seen.Keys) if (!key.IsActiveAndEnabledComponent()) gone.Add(key);
         foreach (var key in gone) seen.Remove(key);
     }
 
