@@ -72,22 +72,13 @@ public sealed class TrailRenderer : Behaviour, World3D.IWorldDrawable
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
-        World3D.WorldDrawables.Add(this);
+        World3D.WorldDrawables.Show(Live, this);
         points.Clear();
     }
 
-    protected override void OnDisable()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDisable() => World3D.WorldDrawables.Hide(Live, this);
 
-    protected override void OnDestroy()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDestroy() => World3D.WorldDrawables.Hide(Live, this);
 
     protected override void LateUpdate() => Advance(Sumtopia.Engine.Time.DeltaTime);
 }

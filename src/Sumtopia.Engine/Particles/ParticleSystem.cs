@@ -70,23 +70,11 @@ public sealed class ParticleSystem : Behaviour, World3D.IWorldDrawable
         if (settings.PlayOnAwake) Simulation.Play();
     }
 
-    protected override void OnEnable()
-    {
-        if (!Live.Contains(this)) Live.Add(this);
-        World3D.WorldDrawables.Add(this);
-    }
+    protected override void OnEnable() => World3D.WorldDrawables.Show(Live, this);
 
-    protected override void OnDisable()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDisable() => World3D.WorldDrawables.Hide(Live, this);
 
-    protected override void OnDestroy()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDestroy() => World3D.WorldDrawables.Hide(Live, this);
 
     protected override void Update() => Simulation.Update(Time.DeltaTime, Transform.LocalToWorld);
 }

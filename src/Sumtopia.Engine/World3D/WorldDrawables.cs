@@ -22,6 +22,19 @@ public static class WorldDrawables
 
     internal static void Remove(IWorldDrawable d) => Live.Remove(d);
 
+    /// <summary>An enabled drawable joins its own kind's list and the drawables.</summary>
+    internal static void Show<T>(List<T> kind, T d) where T : IWorldDrawable
+    {
+        if (!kind.Contains(d)) kind.Add(d);
+        Add(d);
+    }
+
+    internal static void Hide<T>(List<T> kind, T d) where T : IWorldDrawable
+    {
+        kind.Remove(d);
+        Remove(d);
+    }
+
     /// <summary>Those <paramref name="camera"/> draws, in drawing order: by sorting order, then farthest first.</summary>
     public static void Collect(Camera camera, List<IWorldDrawable> output)
     {

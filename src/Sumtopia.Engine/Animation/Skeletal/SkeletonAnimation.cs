@@ -39,21 +39,13 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
     public void Initialize(SkeletonData skeletonData, string? animation = null, bool loop = true, string? skin = null)
     {
         SkeletonData = skeletonData;
-        if (skin != null) Skeleton!.SetSkin(skin);
-        if (animation != null) AnimationState!.SetAnimation(0, animation, loop);
-        // Pose at once, but leave the start and time-0 events to the first update, when listeners are attached.
-        AnimationState!.Apply(Skeleton!);
-        Skeleton!.UpdateWorldTransform();
+        SkeletonPosing.Begin(Skeleton!, AnimationState!, animation, loop, skin);
     }
 
     /// <summary>Animates by <paramref name="dt"/> seconds and poses the skeleton (the engine calls it every frame).</summary>
     public void Advance(float dt)
     {
-        if (Skeleton == null || AnimationState == null) return;
-        AnimationState.Update(dt * TimeScale);
-        AnimationState.Apply(Skeleton);
-        Skeleton.UpdateWorldTransform();
-        quadsDirty = true;
+        if (SkeletonPosing.Advance(Skeleton, AnimationState, dt * TimeScale)) quadsDirty = true;
     }
 
     /// <summary>This frame's pictures in skeleton space (the node's local x-y plane).</summary>
@@ -94,23 +86,11 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
 
     protected override void Awake() => WorldSystems.EnsureInstalled();
 
-    protected override void OnEnable()
-    {
-        if (!Live.Contains(this)) Live.Add(this);
-        World3D.WorldDrawables.Add(this);
-    }
+    protected override void OnEnable() => World3D.WorldDrawables.Show(Live, this);
 
-    protected override void OnDisable()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDisable() => World3D.WorldDrawables.Hide(Live, this);
 
-    protected override void OnDestroy()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDestroy() => World3D.WorldDrawables.Hide(Live, this);
 
     protected override void Update() => Advance(Time.DeltaTime);
 }
