@@ -78,9 +78,13 @@ public sealed class PhysicsShape2D
         || MathF.Abs(MinY - LastMinY) > tolerance || MathF.Abs(MaxY - LastMaxY) > tolerance;
 
     /// <summary>Whether <paramref name="other"/>'s bounds come within <paramref name="margin"/> of where this shape was or is.</summary>
-    internal bool Near(PhysicsShape2D other, float margin) =>
-        other.MinX < MathF.Max(MaxX, LastMaxX) + margin && other.MaxX > MathF.Min(MinX, LastMinX) - margin
-        && other.MinY < MathF.Max(MaxY, LastMaxY) + margin && other.MaxY > MathF.Min(MinY, LastMinY) - margin;
+    internal bool Near(PhysicsShape2D other, float margin)
+    {
+        // A shape new this step has no earlier place.
+        float loX = HasLast ? MathF.Min(MinX, LastMinX) : MinX, hiX = HasLast ? MathF.Max(MaxX, LastMaxX) : MaxX;
+        float loY = HasLast ? MathF.Min(MinY, LastMinY) : MinY, hiY = HasLast ? MathF.Max(MaxY, LastMaxY) : MaxY;
+        return other.MinX < hiX + margin && other.MaxX > loX - margin && other.MinY < hiY + margin && other.MaxY > loY - margin;
+    }
 
     internal void RememberBounds()
     {

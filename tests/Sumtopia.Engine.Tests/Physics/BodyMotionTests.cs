@@ -153,6 +153,25 @@ public sealed class BodyMotionTests : IDisposable
     }
 
     [Fact]
+    public void A_wall_put_up_far_away_leaves_a_sleeping_crate_asleep()
+    {
+        var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crate = new Node("crate") { Transform = { Position = new Vector3(3, 0.2f, 0) } };
+        var rb = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>();
+        game.StepSeconds(2f);
+        Assert.True(rb.IsSleeping);
+
+        // Between the origin and the wall lies the crate: only where the wall is counts, not where it never was.
+        var wall = new Node("wall") { Transform = { Position = new Vector3(8, 0, 0) } };
+        wall.AddComponent<BoxCollider2D>();
+        game.Step();
+
+        Assert.True(rb.IsSleeping);
+    }
+
+    [Fact]
     public void Moving_a_node_by_code_teleports_its_body()
     {
         var node = new Node("b");
