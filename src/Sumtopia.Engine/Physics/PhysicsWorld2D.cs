@@ -81,6 +81,8 @@ public sealed class PhysicsWorld2D
         shape.Id = nextShapeId++;
         shape.World = this;
         shape.UpdateBounds();
+        // Where it was before it was taken out does not count as a move.
+        shape.HasLast = false;
         shapes.Add(shape);
         shapesById[shape.Id] = shape;
         if (shape.Body != null) Add(shape.Body);
@@ -102,7 +104,8 @@ public sealed class PhysicsWorld2D
         if (!shape.IsTrigger)
         {
             // Something may have been resting on it.
-            foreach (var b in bodies) if (b.IsSleeping) b.WakeUp();
+            foreach (var s in shapes)
+                if (s.Body is { IsSleeping: true } sleeper && !s.IsTrigger && shape.Near(s, ContactMargin)) sleeper.WakeUp();
         }
         foreach (var key in ended)
         {

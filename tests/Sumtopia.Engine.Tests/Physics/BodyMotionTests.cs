@@ -91,6 +91,7 @@ public sealed class BodyMotionTests : IDisposable
     [Theory]
     [InlineData("static ledge moved away by code")]
     [InlineData("static ledge lowered by code")]
+    [InlineData("static ledge destroyed")]
     [InlineData("kinematic lift starts down")]
     [InlineData("crate below knocked away")]
     [InlineData("kinematic pusher runs into it")]
@@ -135,6 +136,7 @@ public sealed class BodyMotionTests : IDisposable
         {
             case "static ledge moved away by code": ledge.Transform.Position = new Vector3(5f, -1f, 0f); break;
             case "static ledge lowered by code": ledge.Transform.Position = new Vector3(0f, -2f, 0f); break;
+            case "static ledge destroyed": Node.Destroy(ledge); break;
             case "kinematic lift starts down": ledgeBody!.Velocity = new Vector2(0f, -1f); break;
             case "crate below knocked away": under!.AddForce(new Vector2(40f, 0f), ForceMode2D.Impulse); break;
             case "kinematic pusher runs into it": pusher!.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2f, 0f); break;
@@ -152,8 +154,10 @@ public sealed class BodyMotionTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_wall_put_up_far_away_leaves_a_sleeping_crate_asleep()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // first stood on the far side, then put away and put up again here
+    public void A_wall_put_up_far_away_leaves_a_sleeping_crate_asleep(bool movedWhileAway)
     {
         var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
         floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
@@ -164,9 +168,17 @@ public sealed class BodyMotionTests : IDisposable
         Assert.True(rb.IsSleeping);
 
         // Between the origin and the wall lies the crate: only where the wall is counts, not where it never was.
-        var wall = new Node("wall") { Transform = { Position = new Vector3(8, 0, 0) } };
-        wall.AddComponent<BoxCollider2D>();
+        var wall = new Node("wall") { Transform = { Position = new Vector3(movedWhileAway ? -8 : 8, 0, 0) } };
+        var box = wall.AddComponent<BoxCollider2D>();
         game.Step();
+        if (movedWhileAway)
+        {
+            box.Enabled = false;
+            game.Step();
+            wall.Transform.Position = new Vector3(8, 0, 0);
+            box.Enabled = true;
+            game.Step();
+        }
 
         Assert.True(rb.IsSleeping);
     }
