@@ -58,14 +58,16 @@ public sealed class Animator : Behaviour
         if (CurrentState == null || playback == null) return;
 
         var state = CurrentState;
+        var current = playback;
         fired.Clear();
-        playback.Speed = state.Speed * Speed;
-        playback.Advance(dt, fired);
+        current.Speed = state.Speed * Speed;
+        current.Advance(dt, fired);
         Pose(dt);
         foreach (var e in fired)
         {
             ClipEventDispatcher.Send(Node, e);
-            if (CurrentState != state || IsDestroyed) return;
+            // A handler that changed or restarted the state has cut off the rest of this pass.
+            if (playback != current || IsDestroyed) return;
         }
         TryTransition();
     }

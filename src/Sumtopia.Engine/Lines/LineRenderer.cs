@@ -69,28 +69,14 @@ public sealed class LineRenderer : Behaviour, World3D.IWorldDrawable
     /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
     public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
     {
-        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
-            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
-        World3D.WorldGeometry.Line(this, camera, sink);
+        World3D.WorldGeometry.Line(this, camera, World3D.WorldDrawables.ScreenSink(backend, camera, viewport));
     }
 
     protected override void Awake() => World3D.WorldSystems.EnsureInstalled();
 
-    protected override void OnEnable()
-    {
-        if (!Live.Contains(this)) Live.Add(this);
-        World3D.WorldDrawables.Add(this);
-    }
+    protected override void OnEnable() => World3D.WorldDrawables.Show(Live, this);
 
-    protected override void OnDisable()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDisable() => World3D.WorldDrawables.Hide(Live, this);
 
-    protected override void OnDestroy()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDestroy() => World3D.WorldDrawables.Hide(Live, this);
 }

@@ -65,7 +65,7 @@ public sealed class ParticleSimulation
     public void Update(float dt, in Matrix4x4 emitter)
     {
         if (dt <= 0f) return;
-        Age(dt);
+        Age(dt, emitter);
         if (IsEmitting) Emit(dt, emitter);
     }
 
@@ -79,9 +79,12 @@ public sealed class ParticleSimulation
 
     public Color ColorOf(in Particle p) => p.StartColor * (Settings.ColorOverLifetime?.Evaluate(p.NormalizedAge) ?? Color.White);
 
-    private void Age(float dt)
+    private void Age(float dt, in Matrix4x4 emitter)
     {
         var gravity = StandardGravity * Settings.GravityModifier;
+        // Local particles live in the emitter's axes; gravity still pulls down the world.
+        if (Settings.SimulationSpace == ParticleSpace.Local && gravity != Vector3.Zero && Matrix4x4.Invert(emitter, out var toLocal))
+            gravity = Vector3.TransformNormal(gravity, toLocal);
         var w = 0;
         for (var r = 0; r < ParticleCount; r++)
         {
@@ -149,7 +152,8 @@ public sealed class ParticleSimulation
     {
         var s = Settings;
         if (ParticleCount >= s.MaxParticles) return;
-        if (ParticleCount == particles.Length) Array.Resize(ref particles, Math.Min(s.MaxParticles, particles.Length * 2));
+        // The limit may have been raised after the array was sized for a smaller one (even 0).
+        if (ParticleCount == particles.Length) Array.Resize(ref particles, Math.Min(s.MaxParticles, Math.Max(16, particles.Length * 2)));
 
         var dir = RandomDirection(s.Direction, s.ConeAngle);
         var speed = Range(s.StartSpeed);

@@ -70,5 +70,68 @@ public static class Overlap2D
         return true;
     }
 
+    /// <summary>
+    /// Whether <paramref name="a"/>, having just moved by <paramref name="motion"/> relative to <paramref name="b"/>,
+    /// overlapped it anywhere along the way.
+    /// </summary>
+    public static bool Swept(PhysicsShape2D a, Vector2 motion, PhysicsShape2D b)
+    {
+        if (a.Kind == ShapeKind2D.Circle && b.Kind == ShapeKind2D.Box)
+            return SweptCircleBox(a.Center - b.Center, motion, MathF.Abs(a.Radius), Abs(b.Size) * 0.5f);
+        if (a.Kind == ShapeKind2D.Box && b.Kind == ShapeKind2D.Circle)
+            return SweptCircleBox(b.Center - a.Center, -motion, MathF.Abs(b.Radius), Abs(a.Size) * 0.5f);
+        var end = a.Center - b.Center;
+        if (a.Kind == ShapeKind2D.Circle)
+            return SegmentHitsCircle(end - motion, end, MathF.Abs(a.Radius) + MathF.Abs(b.Radius));
+        return SegmentHitsBox(end - motion, end, (Abs(a.Size) + Abs(b.Size)) * 0.5f);
+    }
+
+    /// <summary>A circle whose centre ended at <paramref name="end"/> (box-relative) against the box: a box grown by the radius with round corners.</summary>
+    private static bool SweptCircleBox(Vector2 end, Vector2 motion, float radius, Vector2 half)
+    {
+        var start = end - motion;
+        if (SegmentHitsBox(start, end, half + new Vector2(radius, 0f)) || SegmentHitsBox(start, end, half + new Vector2(0f, radius))) return true;
+        for (var sx = -1; sx <= 1; sx += 2)
+            for (var sy = -1; sy <= 1; sy += 2)
+            {
+                var corner = new Vector2(sx * half.X, sy * half.Y);
+                if (SegmentHitsCircle(start - corner, end - corner, radius)) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Whether the segment passes strictly inside the box of <paramref name="half"/> round the origin.</summary>
+    private static bool SegmentHitsBox(Vector2 from, Vector2 to, Vector2 half)
+    {
+        float lo = 0f, hi = 1f;
+        var d = to - from;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var p = axis == 0 ? from.X : from.Y;
+            var v = axis == 0 ? d.X : d.Y;
+            var h = axis == 0 ? half.X : half.Y;
+            if (v == 0f)
+            {
+                if (MathF.Abs(p) >= h) return false;
+                continue;
+            }
+            var t0 = (-h - p) / v;
+            var t1 = (h - p) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            if (lo >= hi) return false;
+        }
+        return true;
+    }
+
+    private static bool SegmentHitsCircle(Vector2 from, Vector2 to, float radius)
+    {
+        var d = to - from;
+        var len2 = d.LengthSquared();
+        var t = len2 > 0f ? Math.Clamp(-Vector2.Dot(from, d) / len2, 0f, 1f) : 0f;
+        return (from + d * t).LengthSquared() < radius * radius;
+    }
+
     private static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
 }

@@ -158,7 +158,8 @@ public sealed class Physics2DSystem : IEngineSystem
     private static void Collect(Node node, List<ITriggerHandler2D> into)
     {
         // Snapshot: handlers may add or remove components while being told.
-        foreach (var component in node.Components)
-            if (component is ITriggerHandler2D h) into.Add(h);
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerHandler2D h) into.Add(h);
     }
 }

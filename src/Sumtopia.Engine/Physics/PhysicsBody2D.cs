@@ -19,6 +19,8 @@ public sealed class PhysicsBody2D
     internal int Id { get; set; } = -1;
     internal float RestTime { get; set; }
     internal int SupportStamp;
+    /// <summary>Where the body was when the current step began (after any teleport by code).</summary>
+    internal Vector2 StepStart;
     internal Vector2 PendingDeltaV { get; set; }
 
     /// <summary>Whatever owns the body (its component); handed back in events.</summary>

@@ -13,6 +13,12 @@ public sealed class PhysicsShape2D
     internal int Id { get; set; } = -1;
     internal PhysicsWorld2D? World { get; set; }
     internal float MinX, MaxX, MinY, MaxY;
+    /// <summary>How far the shape travelled in the current step, and the bounds of that whole path.</summary>
+    internal Vector2 Sweep;
+    internal float SweptMinX, SweptMaxX, SweptMinY, SweptMaxY;
+    /// <summary>Bounds at the end of the last step, to tell when something moved next to a sleeping body.</summary>
+    internal float LastMinX, LastMaxX, LastMinY, LastMaxY;
+    internal bool HasLast;
 
     public static PhysicsShape2D Box(Vector2 size, Vector2 offset = default) => new(ShapeKind2D.Box) { Size = size, Offset = offset };
 
@@ -65,5 +71,32 @@ public sealed class PhysicsShape2D
         if (Kind == ShapeKind2D.Box) { hx = MathF.Abs(Size.X) * 0.5f; hy = MathF.Abs(Size.Y) * 0.5f; }
         else hx = hy = MathF.Abs(Radius);
         MinX = c.X - hx; MaxX = c.X + hx; MinY = c.Y - hy; MaxY = c.Y + hy;
+    }
+
+    internal bool MovedSinceLast(float tolerance) =>
+        !HasLast || MathF.Abs(MinX - LastMinX) > tolerance || MathF.Abs(MaxX - LastMaxX) > tolerance
+        || MathF.Abs(MinY - LastMinY) > tolerance || MathF.Abs(MaxY - LastMaxY) > tolerance;
+
+    /// <summary>Whether <paramref name="other"/>'s bounds come within <paramref name="margin"/> of where this shape was or is.</summary>
+    internal bool Near(PhysicsShape2D other, float margin)
+    {
+        // A shape new this step has no earlier place.
+        float loX = HasLast ? MathF.Min(MinX, LastMinX) : MinX, hiX = HasLast ? MathF.Max(MaxX, LastMaxX) : MaxX;
+        float loY = HasLast ? MathF.Min(MinY, LastMinY) : MinY, hiY = HasLast ? MathF.Max(MaxY, LastMaxY) : MaxY;
+        return other.MinX < hiX + margin && other.MaxX > loX - margin && other.MinY < hiY + margin && other.MaxY > loY - margin;
+    }
+
+    internal void RememberBounds()
+    {
+        LastMinX = MinX; LastMaxX = MaxX; LastMinY = MinY; LastMaxY = MaxY;
+        HasLast = true;
+    }
+
+    /// <summary>After <see cref="UpdateBounds"/>: the path travelled since the body's step began.</summary>
+    internal void UpdateSweep()
+    {
+        Sweep = Body == null ? Vector2.Zero : Body.Position - Body.StepStart;
+        SweptMinX = MathF.Min(MinX, MinX - Sweep.X); SweptMaxX = MathF.Max(MaxX, MaxX - Sweep.X);
+        SweptMinY = MathF.Min(MinY, MinY - Sweep.Y); SweptMaxY = MathF.Max(MaxY, MaxY - Sweep.Y);
     }
 }

@@ -22,6 +22,12 @@ public sealed class PhysicsWorld2D
 
     private const int SolverPasses = 4;
 
+    /// <summary>
+    /// Solid shapes this close are contact candidates although not yet overlapping: a body resting on another that the
+    /// solver lifts in the same step must be lifted too. A moved shape this close to a sleeping body wakes it.
+    /// </summary>
+    private const float ContactMargin = 0.01f;
+
     private readonly List<PhysicsBody2D> bodies = [];
     private readonly List<PhysicsShape2D> shapes = [];
     private HashSet<long> touching = [];
@@ -30,6 +36,7 @@ public sealed class PhysicsWorld2D
     private readonly List<long> exits = [];
     private readonly List<(PhysicsShape2D, PhysicsShape2D)> solids = [];
     private readonly List<long> enters = [];
+    private readonly List<PhysicsShape2D> sleepers = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> exitScratch = [];
     private readonly List<(long, PhysicsShape2D, PhysicsShape2D)> enterScratch = [];
     private int nextShapeId;
@@ -74,6 +81,8 @@ public sealed class PhysicsWorld2D
         shape.Id = nextShapeId++;
         shape.World = this;
         shape.UpdateBounds();
+        // Where it was before it was taken out does not count as a move.
+        shape.HasLast = false;
         shapes.Add(shape);
         shapesById[shape.Id] = shape;
         if (shape.Body != null) Add(shape.Body);
@@ -95,7 +104,8 @@ public sealed class PhysicsWorld2D
         if (!shape.IsTrigger)
         {
             // Something may have been resting on it.
-            foreach (var b in bodies) if (b.IsSleeping) b.WakeUp();
+            foreach (var s in shapes)
+                if (s.Body is { IsSleeping: true } sleeper && !s.IsTrigger && shape.Near(s, ContactMargin)) sleeper.WakeUp();
         }
         foreach (var key in ended)
         {
@@ -112,12 +122,18 @@ public sealed class PhysicsWorld2D
     /// <summary>One fixed step: integrate, part solid contacts, then report trigger changes (exits before enters).</summary>
     public void Step(float dt = FixedStep)
     {
+        foreach (var b in bodies) b.StepStart = b.Position;
         Integrate(dt);
-        foreach (var s in shapes) s.UpdateBounds();
+        foreach (var s in shapes)
+        {
+            s.UpdateBounds();
+            s.UpdateSweep();
+        }
         SortByMinX();
         FindContacts();
         ResolveSolids();
         UpdateSleep(dt);
+        WakeNextToMoved(dt);
         DispatchChanges();
     }
 
@@ -164,7 +180,10 @@ public sealed class PhysicsWorld2D
         }
     }
 
-    private static bool Before(PhysicsShape2D a, PhysicsShape2D b) => a.MinX < b.MinX || (a.MinX == b.MinX && a.Id < b.Id);
+    // By the whole path of the step, so a fast shape still meets what it passed.
+    private static bool Before(PhysicsShape2D a, PhysicsShape2D b) => a.SweptMinX < b.SweptMinX || (a.SweptMinX == b.SweptMinX && a.Id < b.Id);
+
+    private static bool BeforeAtEnd(PhysicsShape2D a, PhysicsShape2D b) => a.MinX < b.MinX || (a.MinX == b.MinX && a.Id < b.Id);
 
     private void FindContacts()
     {
@@ -177,17 +196,23 @@ public sealed class PhysicsWorld2D
             for (var j = i + 1; j < count; j++)
             {
                 var b = shapes[j];
-                if (b.MinX >= a.MaxX) break;
-                if (b.MinY >= a.MaxY || b.MaxY <= a.MinY) continue;
+                if (b.SweptMinX >= a.SweptMaxX + ContactMargin) break;
+                if (b.SweptMinY >= a.SweptMaxY + ContactMargin || b.SweptMaxY <= a.SweptMinY - ContactMargin) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
                 if (!Matrix.Collides(a.Layer, b.Layer)) continue;
                 if (a.IsTrigger || b.IsTrigger)
                 {
-                    if (Overlap2D.Test(a, b)) nextTouching.Add(Key(a.Id, b.Id));
+                    var key = Key(a.Id, b.Id);
+                    // A shape that crossed a thin trigger within the step touches it for that step and leaves the next.
+                    if (Overlap2D.Test(a, b) || (!touching.Contains(key) && a.Sweep != b.Sweep && Overlap2D.Swept(a, a.Sweep - b.Sweep, b)))
+                        nextTouching.Add(key);
                 }
-                else if (a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
+                else if ((a.Body is { Type: RigidbodyType2D.Dynamic } || b.Body is { Type: RigidbodyType2D.Dynamic })
+                    && b.MinX < a.MaxX + ContactMargin && a.MinX < b.MaxX + ContactMargin
+                    && b.MinY < a.MaxY + ContactMargin && a.MinY < b.MaxY + ContactMargin)
                 {
-                    solids.Add((a, b));
+                    // Contacts are parted where the shapes are now, in the order of where they are now.
+                    solids.Add(BeforeAtEnd(a, b) ? (a, b) : (b, a));
                 }
             }
         }
@@ -262,6 +287,29 @@ public sealed class PhysicsWorld2D
             }
             else b.RestTime = 0f;
         }
+    }
+
+    /// <summary>
+    /// A sleeping body does not notice its ground or a neighbour moving: wake those next to any solid shape that moved
+    /// this step (taken away, lowered, pushed in, or a body below knocked aside), so they fall or get pushed next step.
+    /// </summary>
+    private void WakeNextToMoved(float dt)
+    {
+        sleepers.Clear();
+        foreach (var s in shapes)
+            if (!s.IsTrigger && s.Body is { IsSleeping: true }) sleepers.Add(s);
+        if (sleepers.Count > 0)
+        {
+            // A body resting on something still shifts by float noise; real motion is faster than the sleep speed.
+            var tolerance = SleepSpeed * dt;
+            foreach (var m in shapes)
+            {
+                if (m.IsTrigger || m.Body is { IsSleeping: true } || !m.MovedSinceLast(tolerance)) continue;
+                foreach (var z in sleepers)
+                    if (z.Body != m.Body && Matrix.Collides(m.Layer, z.Layer) && m.Near(z, ContactMargin)) z.Body!.WakeUp();
+            }
+        }
+        foreach (var s in shapes) s.RememberBounds();
     }
 
     private void DispatchChanges()

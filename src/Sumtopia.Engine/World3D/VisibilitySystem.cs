@@ -19,18 +19,21 @@ public sealed class VisibilitySystem : IEngineSystem
 
     public void Run(GameHost host)
     {
+        // Indexed loops throughout: enumerating the read-only views would allocate every frame.
         renderers.Clear();
-        foreach (var r in MeshRenderer.All) renderers.Add(r);
-        foreach (var r in SpriteRenderer.All) renderers.Add(r);
-        foreach (var r in SkeletonAnimation.All) renderers.Add(r);
+        AddAll(MeshRenderer.All);
+        AddAll(SpriteRenderer.All);
+        AddAll(SkeletonAnimation.All);
+        var cameras = Camera.AllCameras;
 
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabledComponent() || !HasHandler(r.Node)) continue;
             if (!TryBounds(r, out var min, out var max)) continue;
             var visible = false;
-            foreach (var cam in Camera.AllCameras)
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var cam = cameras[i];
                 if (!cam.IsActiveAndEnabled || (cam.CullingMask & (1 << (r.Node.Layer & 31))) == 0) continue;
                 if (Frustum.Sees(cam, min, max, cam.Aspect)) { visible = true; break; }
             }
@@ -41,8 +44,14 @@ public sealed class VisibilitySystem : IEngineSystem
         }
 
         gone.Clear();
-        foreach (var key in seen.Keys) if (key.IsDestroyed) gone.Add(key);
+        // One put away (disabled, deactivated, destroyed) is forgotten: back again it starts unseen, like a new one.
+        foreach (var key in seen.Keys) if (!key.IsActiveAndEnabledComponent()) gone.Add(key);
         foreach (var key in gone) seen.Remove(key);
+    }
+
+    private void AddAll<T>(IReadOnlyList<T> all) where T : Component
+    {
+        for (var i = 0; i < all.Count; i++) renderers.Add(all[i]);
     }
 
     private static bool TryBounds(Component r, out Vector3 min, out Vector3 max)
@@ -66,15 +75,18 @@ public sealed class VisibilitySystem : IEngineSystem
 
     private static bool HasHandler(Node node)
     {
-        foreach (var c in node.Components) if (c is IVisibilityHandler) return true;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++) if (components[i] is IVisibilityHandler) return true;
         return false;
     }
 
     private void Notify(Node node, bool visible)
     {
         handlers.Clear();
-        foreach (var c in node.Components) if (c is IVisibilityHandler h and Behaviour { Enabled: true, IsDestroyed: false }) handlers.Add(h);
-        foreach (var h in handlers.ToArray())
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IVisibilityHandler h and Behaviour { Enabled: true, IsDestroyed: false }) handlers.Add(h);
+        foreach (var h in handlers)
         {
             try
             {

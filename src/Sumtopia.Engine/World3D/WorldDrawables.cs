@@ -7,6 +7,11 @@ namespace Sumtopia.Engine.World3D;
 public static class WorldDrawables
 {
     private static readonly List<IWorldDrawable> Live = [];
+    private static readonly FarthestFirst Order = new();
+    private static readonly WorldQuadSink Screen = ToScreen;
+    private static IRenderBackend? screenBackend;
+    private static Camera? screenCamera;
+    private static Rect screenViewport;
 
     public static IReadOnlyList<IWorldDrawable> All => Live;
 
@@ -17,25 +22,44 @@ public static class WorldDrawables
 
     internal static void Remove(IWorldDrawable d) => Live.Remove(d);
 
+    /// <summary>An enabled drawable joins its own kind's list and the drawables.</summary>
+    internal static void Show<T>(List<T> kind, T d) where T : IWorldDrawable
+    {
+        if (!kind.Contains(d)) kind.Add(d);
+        Add(d);
+    }
+
+    internal static void Hide<T>(List<T> kind, T d) where T : IWorldDrawable
+    {
+        kind.Remove(d);
+        Remove(d);
+    }
+
     /// <summary>Those <paramref name="camera"/> draws, in drawing order: by sorting order, then farthest first.</summary>
     public static void Collect(Camera camera, List<IWorldDrawable> output)
     {
         output.Clear();
         foreach (var d in Live)
             if (d.IsActiveAndEnabled && (camera.CullingMask & (1 << (d.Node.Layer & 31))) != 0) output.Add(d);
-        sortFrom = camera.Transform.Position;
-        output.Sort(ByOrderThenFarthest);
+        Order.CameraPosition = camera.Transform.Position;
+        output.Sort(Order);
     }
 
-    // Drawing runs on the main thread only, so one cached comparison with the camera position beside it avoids a closure per frame.
-    private static Vector3 sortFrom;
-
-    private static readonly Comparison<IWorldDrawable> ByOrderThenFarthest = (a, b) =>
+    /// <summary>
+    /// A sink that draws through <paramref name="camera"/> into <paramref name="viewport"/> as screen quads; one shared
+    /// delegate, valid until the next call, so the 2D pass draws without making a closure per object per frame.
+    /// </summary>
+    internal static WorldQuadSink ScreenSink(IRenderBackend backend, Camera camera, Rect viewport)
     {
-        var o = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (o != 0) return o;
-        return Vector3.DistanceSquared(b.Node.Transform.Position, sortFrom).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, sortFrom));
-    };
+        screenBackend = backend;
+        screenCamera = camera;
+        screenViewport = viewport;
+        return Screen;
+    }
+
+    private static void ToScreen(Texture? texture, Color color, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3) =>
+        DrawQuad(screenBackend!, screenCamera!, screenViewport, texture, color, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
 
     /// <summary>A world point in target pixels (y down) for the camera's viewport.</summary>
     public static Vector2 Project(Camera camera, Rect viewport, Vector3 world)
@@ -55,5 +79,17 @@ public static class WorldDrawables
             Uv0 = uv0, Uv1 = uv1, Uv2 = uv2, Uv3 = uv3,
             Color = color,
         });
+    }
+
+    private sealed class FarthestFirst : IComparer<IWorldDrawable>
+    {
+        public Vector3 CameraPosition;
+
+        public int Compare(IWorldDrawable? a, IWorldDrawable? b)
+        {
+            var o = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Node.Transform.Position, CameraPosition).CompareTo(Vector3.DistanceSquared(a.Node.Transform.Position, CameraPosition));
+        }
     }
 }

@@ -18,8 +18,10 @@ internal static class WorldGeometry
     public static void Skeleton(SkeletonAnimation s, WorldQuadSink sink)
     {
         var m = s.Transform.LocalToWorld;
-        foreach (var q in s.Quads)
+        var quads = s.Quads;
+        for (var i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             var uv = q.Region.Uv;
             sink(q.Region.Page.Texture, q.Color,
                 Vector3.Transform(new Vector3(q.P0, 0), m), Vector3.Transform(new Vector3(q.P1, 0), m),

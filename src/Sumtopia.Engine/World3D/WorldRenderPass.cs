@@ -36,9 +36,10 @@ public static unsafe class WorldRenderPass
         }
         """;
 
-    private static readonly List<(float Order, float Distance, Action Draw)> Blended = [];
+    // The blended things hold what to draw, not a closure: this list is filled every frame.
+    private static readonly List<(float Order, float Distance, MeshRenderer? Mesh, IWorldDrawable? Drawable)> Blended = [];
     private static readonly WorldQuadSink Sink = Quad;
-    private static readonly Comparison<(float Order, float Distance, Action Draw)> BackToFront = (a, b) =>
+    private static readonly Comparison<(float Order, float Distance, MeshRenderer? Mesh, IWorldDrawable? Drawable)> BackToFront = (a, b) =>
     {
         var o = a.Order.CompareTo(b.Order);
         return o != 0 ? o : b.Distance.CompareTo(a.Distance);
@@ -100,31 +101,34 @@ public static unsafe class WorldRenderPass
         {
             var mask = camera.CullingMask;
             Blended.Clear();
-            foreach (var m in MeshRenderer.All)
+            var meshes = MeshRenderer.All;
+            for (var i = 0; i < meshes.Count; i++)
             {
+                var m = meshes[i];
                 if (!Visible(m, mask) || m.Mesh == null) continue;
-                if (m.Transparent)
-                {
-                    var mesh = m;
-                    Blended.Add((mesh.SortingOrder, Vector3.DistanceSquared(mesh.Transform.Position, camPos), () => DrawMesh(backend, mesh)));
-                }
+                if (m.Transparent) Blended.Add((m.SortingOrder, Vector3.DistanceSquared(m.Transform.Position, camPos), m, null));
                 else DrawMesh(backend, m);
             }
 
             if (includeDrawables)
             {
-                foreach (var d in WorldDrawables.All)
+                var drawables = WorldDrawables.All;
+                for (var i = 0; i < drawables.Count; i++)
                 {
+                    var d = drawables[i];
                     if (!d.IsActiveAndEnabled || (mask & (1 << (d.Node.Layer & 31))) == 0) continue;
-                    var drawable = d;
-                    Blended.Add((drawable.SortingOrder, Vector3.DistanceSquared(drawable.Node.Transform.Position, camPos), () => Emit(drawable, camera)));
+                    Blended.Add((d.SortingOrder, Vector3.DistanceSquared(d.Node.Transform.Position, camPos), null, d));
                 }
             }
 
             Blended.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, _, draw) in Blended) draw();
+            foreach (var (_, _, mesh, drawable) in Blended)
+            {
+                if (mesh != null) DrawMesh(backend, mesh);
+                else Emit(drawable!, camera);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -140,8 +144,9 @@ public static unsafe class WorldRenderPass
             Blended.Clear();
         }
 
-        foreach (var label in WorldLabel.All)
-            if (Visible(label, camera.CullingMask)) label.Draw(backend, camera, viewport);
+        var labels = WorldLabel.All;
+        for (var i = 0; i < labels.Count; i++)
+            if (Visible(labels[i], camera.CullingMask)) labels[i].Draw(backend, camera, viewport);
     }
 
     private static bool Visible(Behaviour b, int mask) => b.IsActiveAndEnabled && (mask & (1 << (b.Node.Layer & 31))) != 0;

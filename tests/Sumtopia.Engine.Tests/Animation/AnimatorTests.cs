@@ -90,6 +90,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_event_handler_that_restarts_the_state_cuts_off_the_rest_of_the_old_pass()
+    {
+        animator.SetTrigger("answer_true");
+        animator.Advance(0.1f);
+        Assert.True(animator.IsInState("shoot"));
+        log.Calls.Clear();
+        var restarted = false;
+        log.OnCall = call =>
+        {
+            if (call != "BallInBasket" || restarted) return;
+            restarted = true;
+            animator.Play("shoot");
+        };
+
+        animator.Advance(0.6f); // passes both events of the shot; the first restarts it
+        Assert.Equal(["BallInBasket@0"], log.Calls);
+
+        animator.Advance(0.6f);
+        Assert.Equal(["BallInBasket@0", "BallInBasket@0", "Finished_Answer@0"], log.Calls);
+    }
+
+    [Fact]
     public void Clip_moves_the_child_transform_and_holds_the_end()
     {
         animator.SetTrigger("answer_true");

@@ -33,6 +33,44 @@ public sealed class ParticleSimulationTests
     }
 
     [Theory]
+    // space, emitter turn about z (degrees), emitter scale: gravity pulls down the world whatever the emitter's placement
+    [InlineData(ParticleSpace.Local, 0f, 1f)]
+    [InlineData(ParticleSpace.Local, 180f, 1f)] // an emitter turned to shoot down
+    [InlineData(ParticleSpace.Local, 90f, 2f)]
+    [InlineData(ParticleSpace.World, 180f, 1f)]
+    public void Gravity_pulls_down_the_world_in_either_space(ParticleSpace space, float turn, float scale)
+    {
+        var emitter = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(3f, 1f, 0f);
+        var settings = new ParticleSettings
+        {
+            RateOverTime = 0f, StartSpeed = (0f, 0f), StartLifetime = (5f, 5f), GravityModifier = 1f, SimulationSpace = space,
+        };
+        var sim = new ParticleSimulation(settings);
+        sim.Emit(1, emitter);
+        for (var i = 0; i < 50; i++) sim.Update(0.02f, emitter);
+
+        var p = sim.Particles[0].Position;
+        var world = space == ParticleSpace.Local ? Vector3.Transform(p, emitter) : p;
+        // Half of g × t² with t = 1 s, stepped at 50 Hz (the stepping lands a little lower than the closed form).
+        Assert.Equal(3f, world.X, 3);
+        Assert.InRange(world.Y, 1f - 5.2f, 1f - 4.8f);
+    }
+
+    [Fact]
+    public void Raising_the_limit_of_an_emitter_that_started_at_zero_lets_it_emit()
+    {
+        var settings = new ParticleSettings { MaxParticles = 0, RateOverTime = 100f };
+        var sim = new ParticleSimulation(settings);
+        sim.Play();
+        sim.Update(0.1f, Matrix4x4.Identity);
+        Assert.Equal(0, sim.ParticleCount);
+
+        settings.MaxParticles = 5;
+        sim.Update(0.1f, Matrix4x4.Identity);
+        Assert.Equal(5, sim.ParticleCount);
+    }
+
+    [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.02f)]
     [InlineData(0.1f)]

@@ -88,6 +88,101 @@ public sealed class BodyMotionTests : IDisposable
         for (var i = 0; i < 4; i++) Assert.Equal(i * 1f, crates[i].Position.Y, 2);
     }
 
+    [Theory]
+    [InlineData("static ledge moved away by code")]
+    [InlineData("static ledge lowered by code")]
+    [InlineData("static ledge destroyed")]
+    [InlineData("kinematic lift starts down")]
+    [InlineData("crate below knocked away")]
+    [InlineData("kinematic pusher runs into it")]
+    public void A_sleeping_crate_wakes_when_what_it_rests_on_or_meets_moves(string how)
+    {
+        var ground = new Node("ground") { Transform = { Position = new Vector3(0, -5, 0) } };
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(40f, 1f);
+        // The ledge's top is at y = -0.5.
+        var ledge = new Node("ledge") { Transform = { Position = new Vector3(0, -1, 0) } };
+        ledge.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 1f);
+        Rigidbody2D? ledgeBody = null;
+        if (how.StartsWith("kinematic lift", StringComparison.Ordinal))
+        {
+            ledgeBody = ledge.AddComponent<Rigidbody2D>();
+            ledgeBody.BodyType = RigidbodyType2D.Kinematic;
+        }
+        Rigidbody2D? under = null;
+        var topY = 0f;
+        if (how == "crate below knocked away")
+        {
+            var below = new Node("below") { Transform = { Position = new Vector3(0, 0, 0) } };
+            under = below.AddComponent<Rigidbody2D>();
+            below.AddComponent<BoxCollider2D>();
+            topY = 1f;
+        }
+        var crate = new Node("crate") { Transform = { Position = new Vector3(0, topY + 0.3f, 0) } };
+        var rb = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>();
+        Node? pusher = null;
+        if (how == "kinematic pusher runs into it")
+        {
+            pusher = new Node("pusher") { Transform = { Position = new Vector3(-3f, topY, 0) } };
+            var pb = pusher.AddComponent<Rigidbody2D>();
+            pb.BodyType = RigidbodyType2D.Kinematic;
+            pusher.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.5f);
+        }
+        game.StepSeconds(2f);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(topY, crate.Transform.Position.Y, 2);
+
+        switch (how)
+        {
+            case "static ledge moved away by code": ledge.Transform.Position = new Vector3(5f, -1f, 0f); break;
+            case "static ledge lowered by code": ledge.Transform.Position = new Vector3(0f, -2f, 0f); break;
+            case "static ledge destroyed": Node.Destroy(ledge); break;
+            case "kinematic lift starts down": ledgeBody!.Velocity = new Vector2(0f, -1f); break;
+            case "crate below knocked away": under!.AddForce(new Vector2(40f, 0f), ForceMode2D.Impulse); break;
+            case "kinematic pusher runs into it": pusher!.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(2f, 0f); break;
+        }
+        game.StepSeconds(1.5f);
+
+        if (pusher != null)
+        {
+            // Pushed ahead of the pusher (its front edge ends at -2.5 + 2 × 1.5), never sunk into it.
+            Assert.True(crate.Transform.Position.X >= 0.5f + 0.5f - 0.01f, $"crate at {crate.Transform.Position}");
+        }
+        else
+        {
+            Assert.True(crate.Transform.Position.Y < topY - 0.5f, $"crate still at {crate.Transform.Position}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // first stood on the far side, then put away and put up again here
+    public void A_wall_put_up_far_away_leaves_a_sleeping_crate_asleep(bool movedWhileAway)
+    {
+        var floor = new Node("floor") { Transform = { Position = new Vector3(0, -1, 0) } };
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        var crate = new Node("crate") { Transform = { Position = new Vector3(3, 0.2f, 0) } };
+        var rb = crate.AddComponent<Rigidbody2D>();
+        crate.AddComponent<BoxCollider2D>();
+        game.StepSeconds(2f);
+        Assert.True(rb.IsSleeping);
+
+        // Between the origin and the wall lies the crate: only where the wall is counts, not where it never was.
+        var wall = new Node("wall") { Transform = { Position = new Vector3(movedWhileAway ? -8 : 8, 0, 0) } };
+        var box = wall.AddComponent<BoxCollider2D>();
+        game.Step();
+        if (movedWhileAway)
+        {
+            box.Enabled = false;
+            game.Step();
+            wall.Transform.Position = new Vector3(8, 0, 0);
+            box.Enabled = true;
+            game.Step();
+        }
+
+        Assert.True(rb.IsSleeping);
+    }
+
     [Fact]
     public void Moving_a_node_by_code_teleports_its_body()
     {

@@ -70,6 +70,62 @@ public sealed class TriggerTests : IDisposable
             TriggerLog.Entries);
     }
 
+    [Theory]
+    // A thin line (0.1 wide) at x = 2 and a mover from x = 0 that steps over it in one fixed step.
+    [InlineData("ball", 40f, 3)]    // 0.8 a step: 1.6 then 2.4, never overlapping at a step's end
+    [InlineData("ball", 150f, 1)]   // 3 a step: over the line in the first step
+    [InlineData("crate", 40f, 3)]
+    public void A_fast_mover_that_steps_over_a_thin_trigger_still_enters_and_leaves_it(string shape, float speed, int crossing)
+    {
+        Gate("line", 2f, 0.1f);
+        var mover = Mover("mover", 0f, new Vector2(speed, 0f));
+        if (shape == "crate")
+        {
+            Node.Destroy(mover.GetComponent<CircleCollider2D>()!);
+            mover.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.2f);
+        }
+
+        Step(6);
+
+        Assert.Equal(
+            [
+                $"line:enter:mover@{crossing}", $"mover:enter:line@{crossing}",
+                $"line:exit:mover@{crossing + 1}", $"mover:exit:line@{crossing + 1}",
+            ],
+            TriggerLog.Entries);
+    }
+
+    [Fact]
+    public void A_falling_ball_dropping_through_a_thin_hoop_is_seen_once()
+    {
+        var hoop = new Node("hoop") { Transform = { Position = new Vector3(0, -2.75f, 0) } };
+        var box = hoop.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1f, 0.05f);
+        box.IsTrigger = true;
+        hoop.AddComponent<TriggerLog>();
+        var ball = Mover("ball", 0f, new Vector2(0f, -30f), RigidbodyType2D.Dynamic);
+        ball.GetComponent<Rigidbody2D>()!.GravityScale = 1f;
+        ball.GetComponent<CircleCollider2D>()!.Radius = 0.1f;
+
+        Step(10);
+
+        Assert.Equal(1, TriggerLog.Entries.Count(e => e.StartsWith("hoop:enter:ball", StringComparison.Ordinal)));
+        Assert.Equal(1, TriggerLog.Entries.Count(e => e.StartsWith("hoop:exit:ball", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_body_moved_by_code_past_a_trigger_does_not_touch_it()
+    {
+        Gate("line", 2f, 0.1f);
+        var ball = Mover("ball", 0f, Vector2.Zero);
+        Step(1);
+
+        ball.Transform.Position = new Vector3(4f, 0, 0);
+        Step(2);
+
+        Assert.Empty(TriggerLog.Entries);
+    }
+
     [Fact]
     public void Leaving_one_trigger_for_an_adjacent_one_in_a_step_reports_the_exit_first()
     {

@@ -78,6 +78,29 @@ public sealed class WorldObjectTests : IDisposable
         Assert.Equal(["visible", "invisible"], log.Calls);
     }
 
+    [Theory]
+    // A pooled object put away while on screen and taken out again: it is new to the cameras each time.
+    [InlineData(0f, "visible")]    // taken out in view: seen again
+    [InlineData(100f, "")]         // taken out off screen: nothing to report yet
+    public void A_node_put_away_while_seen_starts_unseen_when_it_comes_back(float x, string expected)
+    {
+        PerspectiveCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var ball = new Node("ball");
+        ball.AddComponent<MeshRenderer>().Mesh = MeshFactory.Sphere(0.5f);
+        var log = ball.AddComponent<VisibilityLog>();
+        game.Step();
+        Assert.Equal(["visible"], log.Calls);
+
+        ball.SetActive(false);
+        game.Step(2);
+        log.Calls.Clear();
+        ball.Transform.Position = new Vector3(x, 0, 0);
+        ball.SetActive(true);
+        game.Step(2);
+
+        Assert.Equal(expected, string.Join(",", log.Calls));
+    }
+
     [Fact]
     public void Sprite_leaving_an_orthographic_view_reports_invisible()
     {

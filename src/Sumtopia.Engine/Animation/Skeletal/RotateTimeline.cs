@@ -8,9 +8,7 @@ public sealed class RotateTimeline(int boneIndex, float[] times, float[] degrees
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        var (key, a) = Locate(time);
         var bone = skeleton.Bones[BoneIndex];
-        var v = key < 0 ? Degrees[0] : key == Degrees.Length - 1 ? Degrees[key] : Degrees[key] + (Degrees[key + 1] - Degrees[key]) * a;
-        bone.Rotation = bone.Data.Rotation + v;
+        bone.Rotation = bone.Data.Rotation + Sample(Degrees, time);
     }
 }

@@ -10,8 +10,7 @@ public sealed class ScaleTimeline(int boneIndex, float[] times, Vector2[] factor
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        var (key, a) = Locate(time);
-        var v = key < 0 ? Factors[0] : key == Factors.Length - 1 ? Factors[key] : Vector2.Lerp(Factors[key], Factors[key + 1], a);
+        var v = Sample(Factors, time);
         var bone = skeleton.Bones[BoneIndex];
         bone.ScaleX = bone.Data.ScaleX * v.X;
         bone.ScaleY = bone.Data.ScaleY * v.Y;

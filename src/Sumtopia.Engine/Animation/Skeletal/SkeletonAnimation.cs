@@ -39,21 +39,13 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
     public void Initialize(SkeletonData skeletonData, string? animation = null, bool loop = true, string? skin = null)
     {
         SkeletonData = skeletonData;
-        if (skin != null) Skeleton!.SetSkin(skin);
-        if (animation != null) AnimationState!.SetAnimation(0, animation, loop);
-        // Pose at once, but leave the start and time-0 events to the first update, when listeners are attached.
-        AnimationState!.Apply(Skeleton!);
-        Skeleton!.UpdateWorldTransform();
+        SkeletonPosing.Begin(Skeleton!, AnimationState!, animation, loop, skin);
     }
 
     /// <summary>Animates by <paramref name="dt"/> seconds and poses the skeleton (the engine calls it every frame).</summary>
     public void Advance(float dt)
     {
-        if (Skeleton == null || AnimationState == null) return;
-        AnimationState.Update(dt * TimeScale);
-        AnimationState.Apply(Skeleton);
-        Skeleton.UpdateWorldTransform();
-        quadsDirty = true;
+        if (SkeletonPosing.Advance(Skeleton, AnimationState, dt * TimeScale)) quadsDirty = true;
     }
 
     /// <summary>This frame's pictures in skeleton space (the node's local x-y plane).</summary>
@@ -89,30 +81,16 @@ public sealed class SkeletonAnimation : Behaviour, IWorldBounds, IWorldDrawable
     /// <summary>Draws as screen quads through <paramref name="camera"/> (the 2D camera pass).</summary>
     public void Draw(Rendering.IRenderBackend backend, Rendering.Camera camera, Rendering.Rect viewport)
     {
-        World3D.WorldQuadSink sink = (t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3) =>
-            World3D.WorldDrawables.DrawQuad(backend, camera, viewport, t, c, p0, p1, p2, p3, uv0, uv1, uv2, uv3);
-        WorldGeometry.Skeleton(this, sink);
+        WorldGeometry.Skeleton(this, World3D.WorldDrawables.ScreenSink(backend, camera, viewport));
     }
 
     protected override void Awake() => WorldSystems.EnsureInstalled();
 
-    protected override void OnEnable()
-    {
-        if (!Live.Contains(this)) Live.Add(this);
-        World3D.WorldDrawables.Add(this);
-    }
+    protected override void OnEnable() => World3D.WorldDrawables.Show(Live, this);
 
-    protected override void OnDisable()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDisable() => World3D.WorldDrawables.Hide(Live, this);
 
-    protected override void OnDestroy()
-    {
-        Live.Remove(this);
-        World3D.WorldDrawables.Remove(this);
-    }
+    protected override void OnDestroy() => World3D.WorldDrawables.Hide(Live, this);
 
     protected override void Update() => Advance(Time.DeltaTime);
 }

@@ -157,8 +157,8 @@ public sealed class SkeletonAnimationState(SkeletonData data)
             return true;
         }
 
-        var first = (int)MathF.Floor(prev / duration);
-        var last = (int)MathF.Floor(cur / duration);
+        var first = (long)Math.Floor((double)prev / duration);
+        var last = (long)Math.Floor((double)cur / duration);
         for (var c = first; c <= last; c++)
         {
             var lower = c == first ? prev - c * duration : 0f;

@@ -44,7 +44,7 @@ public sealed class SkeletonAtlas
                     if (parts.Length != 6) throw Fail(lineNo, "expected 'region NAME X Y WIDTH HEIGHT'");
                     int x = Whole(parts[2], lineNo), y = Whole(parts[3], lineNo);
                     int w = Positive(parts[4], lineNo), h = Positive(parts[5], lineNo);
-                    if (x < 0 || y < 0 || x + w > page.Width || y + h > page.Height)
+                    if (x < 0 || y < 0 || w > page.Width - x || h > page.Height - y)
                         throw Fail(lineNo, Invariant($"region '{parts[1]}' lies outside its {page.Width}x{page.Height} page"));
                     if (!atlas.regions.TryAdd(parts[1], new AtlasRegion(parts[1], page, x, y, w, h)))
                         throw Fail(lineNo, $"region '{parts[1]}' is defined twice");

@@ -37,19 +37,12 @@ public sealed class SkeletonGraphic : Graphic
     public void Initialize(SkeletonData skeletonData, string? animation = null, bool loop = true, string? skin = null)
     {
         SkeletonData = skeletonData;
-        if (skin != null) Skeleton!.SetSkin(skin);
-        if (animation != null) AnimationState!.SetAnimation(0, animation, loop);
-        // Pose at once, but leave the start and time-0 events to the first update, when listeners are attached.
-        AnimationState!.Apply(Skeleton!);
-        Skeleton!.UpdateWorldTransform();
+        SkeletonPosing.Begin(Skeleton!, AnimationState!, animation, loop, skin);
     }
 
     public void Advance(float dt)
     {
-        if (Skeleton == null || AnimationState == null) return;
-        AnimationState.Update(dt * TimeScale);
-        AnimationState.Apply(Skeleton);
-        Skeleton.UpdateWorldTransform();
+        SkeletonPosing.Advance(Skeleton, AnimationState, dt * TimeScale);
     }
 
     protected override void Update() => Advance(Time.DeltaTime);

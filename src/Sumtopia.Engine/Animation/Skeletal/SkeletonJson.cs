@@ -14,6 +14,9 @@ public static class SkeletonJson
     public const string FormatName = "sumtopia-skeleton";
     public const int FormatVersion = 1;
 
+    /// <summary>The shortest animation with a length; 0 is a still pose.</summary>
+    public const float MinDuration = 0.001f;
+
     public static SkeletonData Read(string json, SkeletonAtlas atlas, float scale = 1f)
     {
         if (!(scale > 0f)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be above 0");
@@ -32,7 +35,9 @@ public static class SkeletonJson
             if (root.ValueKind != JsonValueKind.Object) throw new SkeletonFormatException("skeleton: the top level must be an object");
             var format = OptString(root, "format");
             if (format != FormatName) throw new SkeletonFormatException($"skeleton: \"format\" must be \"{FormatName}\", not \"{format}\"");
-            var version = root.TryGetProperty("version", out var ver) && ver.TryGetInt32(out var v) ? v : 0;
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number)
+                throw new SkeletonFormatException(Invariant($"skeleton: \"version\" must be the number {FormatVersion}"));
+            var version = ver.TryGetInt32(out var v) ? v : 0;
             if (version != FormatVersion) throw new SkeletonFormatException(Invariant($"skeleton: version {version} is not supported (expected {FormatVersion})"));
             var reader = new Reader(atlas, scale);
             return reader.ReadAll(root);
@@ -137,7 +142,8 @@ public static class SkeletonJson
             }
             keys.Sort((a, b) => a.Time.CompareTo(b.Time));
             if (e.TryGetProperty("duration", out _)) duration = Num(e, "duration", duration, at);
-            if (duration < 0f) throw Fail(at, "duration must not be negative");
+            // Shorter loops would report more passes a frame than can be counted.
+            if (duration < 0f || (duration > 0f && duration < MinDuration)) throw Fail(at, "duration must be 0 or at least 0.001 s");
             if (!animations.TryAdd(name, new SkeletonAnimationData(name, timelines, keys, duration)))
                 throw Fail(at, $"animation '{name}' is defined twice");
         }

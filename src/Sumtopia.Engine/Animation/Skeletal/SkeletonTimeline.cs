@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sumtopia.Engine.Animation.Skeletal;
 
 /// <summary>Keys of one property of one bone or slot, sorted by time.</summary>
@@ -20,6 +22,19 @@ public abstract class SkeletonTimeline
 
     /// <summary>Poses <paramref name="skeleton"/> at <paramref name="time"/> seconds into the animation.</summary>
     public abstract void Apply(Skeleton skeleton, float time);
+
+    /// <summary>The keyed value at <paramref name="time"/>: the first before it, the last after it, eased between.</summary>
+    protected Vector2 Sample(Vector2[] values, float time)
+    {
+        var (key, a) = Locate(time);
+        return key < 0 ? values[0] : key == values.Length - 1 ? values[key] : Vector2.Lerp(values[key], values[key + 1], a);
+    }
+
+    protected float Sample(float[] values, float time)
+    {
+        var (key, a) = Locate(time);
+        return key < 0 ? values[0] : key == values.Length - 1 ? values[key] : values[key] + (values[key + 1] - values[key]) * a;
+    }
 
     /// <summary>The key at or before <paramref name="time"/> and how far (0..1, eased) towards the next; -1 before the first key.</summary>
     protected (int Key, float Alpha) Locate(float time)

@@ -10,8 +10,7 @@ public sealed class TranslateTimeline(int boneIndex, float[] times, Vector2[] of
 
     public override void Apply(Skeleton skeleton, float time)
     {
-        var (key, a) = Locate(time);
-        var v = key < 0 ? Offsets[0] : key == Offsets.Length - 1 ? Offsets[key] : Vector2.Lerp(Offsets[key], Offsets[key + 1], a);
+        var v = Sample(Offsets, time);
         var bone = skeleton.Bones[BoneIndex];
         bone.X = bone.Data.X + v.X;
         bone.Y = bone.Data.Y + v.Y;
