@@ -193,9 +193,10 @@ public class AssetManifestTests
     [MemberData(nameof(FontTexts))]
     public void FontsCoverTheTextsTheGameShows(string font, string text)
     {
-        var cmap = TrueTypeCmap.Read(File.ReadAllBytes(Path.Combine(ResourceRoot, font)));
+        // The engine's own reader: what counts is the character map the game draws with.
+        var cmap = new Sumtopia.Engine.Text.TrueTypeFont(File.ReadAllBytes(Path.Combine(ResourceRoot, font)));
         var missing = text.Normalize(NormalizationForm.FormC).EnumerateRunes()
-            .Where(r => !cmap.Contains(r.Value)).Select(r => r.ToString()).Distinct().ToList();
+            .Where(r => !cmap.HasGlyph(r.Value)).Select(r => r.ToString()).Distinct().ToList();
         Assert.True(missing.Count == 0, $"{font} lacks: {string.Concat(missing)}");
     }
 
