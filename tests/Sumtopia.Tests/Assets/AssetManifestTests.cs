@@ -9,21 +9,7 @@ public class AssetManifestTests
 {
     private const long MaxResourceBytes = 40L * 1024 * 1024;
 
-    private static readonly string ResourceRoot = FindResourceRoot();
-
-    private static string FindResourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Sumtopia", "Resources");
-            if (File.Exists(Path.Combine(candidate, "sprites.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("src/Sumtopia/Resources not found above " + AppContext.BaseDirectory);
-    }
+    private static readonly string ResourceRoot = RepositoryFiles.Resources;
 
     private static JsonElement Manifest()
     {

@@ -1,4 +1,4 @@
-namespace Sumtopia.Tests.Localization;
+namespace Sumtopia.Tests;
 
 /// <summary>Files of the source tree, so the tests check what is committed rather than a build copy.</summary>
 internal static class RepositoryFiles
