@@ -1,3 +1,4 @@
+using Sumtopia.Engine.Tests.Support;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Sumtopia.Engine.Audio;
@@ -30,19 +31,10 @@ public sealed class EngineLoadersTests : IDisposable
     {
         var path = "Loaders" + Guid.NewGuid().ToString("N") + "/asset";
         Directory.CreateDirectory(Path.GetDirectoryName(folder.File(path))!);
-        File.Copy(Path.Combine(ShippedRoot(), shippedFile), folder.File(path + extension));
+        File.Copy(Path.Combine(ShippedResources.Root, shippedFile), folder.File(path + extension));
         return path;
     }
 
-    private static string ShippedRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Sumtopia", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Sumtopia/Resources not found above " + AppContext.BaseDirectory);
-    }
 
     [Theory]
     [InlineData(null, 0, 0, 0, 0)]

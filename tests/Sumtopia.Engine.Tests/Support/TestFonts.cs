@@ -13,11 +13,8 @@ public static class TestFonts
 
     public static string Find(string file, string systemFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Sumtopia", "Resources", "Fonts", file);
-            if (File.Exists(candidate)) return candidate;
-        }
+        var shipped = Path.Combine(ShippedResources.Root, "Fonts", file);
+        if (File.Exists(shipped)) return shipped;
         var system = Path.Combine("/usr/share/fonts/truetype", systemFolder, file);
         if (File.Exists(system)) return system;
         throw new FileNotFoundException($"font {file} is neither in the game's Resources/Fonts nor in /usr/share/fonts (install fonts-sil-andika and fonts-quicksand)");
