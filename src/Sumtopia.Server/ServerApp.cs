@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 using Sumtopia.Server.Backend;
 using Sumtopia.Server.Chat;
+using Sumtopia.Server.Hubs;
 using Sumtopia.Server.Rooms;
 using Sumtopia.Server.Storage;
 
@@ -33,11 +34,7 @@ public static class ServerApp
         builder.Services.AddDeviceAuthentication(builder.Configuration);
 
         // realtime rooms and chat
-        builder.Services.AddSignalR(o =>
-        {
-            o.MaximumReceiveMessageSize = 64 * 1024;
-            o.EnableDetailedErrors = false;
-        });
+        builder.Services.AddHubs();
         builder.Services.AddRoomServer();
         builder.Services.AddChatServer();
 

@@ -28,7 +28,11 @@ public sealed class RoomServerOptions
 
     public TimeSpan MinKeepAlive { get; set; } = TimeSpan.FromMilliseconds(250);
 
-    public TimeSpan MaxKeepAlive { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>
+    /// The longest silence any connection is allowed, whatever keep-alive it asked for: the game's client sends a
+    /// keep-alive every 2 s at most, and a socket that sends nothing must not hold a seat for long.
+    /// </summary>
+    public TimeSpan MaxKeepAlive { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>How often the time-outs are checked.</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMilliseconds(100);
