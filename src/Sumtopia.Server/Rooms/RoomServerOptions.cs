@@ -23,6 +23,9 @@ public sealed class RoomServerOptions
     /// <summary>Requests per second refilled into the burst.</summary>
     public double RequestsPerSecond { get; set; } = 60;
 
+    /// <summary>At most one log line per connection for its refused requests in this time; the line counts the rest.</summary>
+    public TimeSpan RefusalLogInterval { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Inactivity time-out until the client says its own keep-alive.</summary>
     public TimeSpan DefaultKeepAlive { get; set; } = TimeSpan.FromSeconds(30);
 
