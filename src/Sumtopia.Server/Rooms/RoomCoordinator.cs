@@ -25,7 +25,8 @@ internal sealed class RoomCoordinator(
 
     public void Connect(HubCallerContext context, string userId)
     {
-        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, limits.UnreliableDropThreshold, limits.MaxPendingMessages);
+        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, () => CutOff(context),
+            limits.UnreliableDropThreshold, limits.MaxPendingMessages, limits.MaxPendingBytes);
         var session = new RoomSession(context, userId, outbox, limits.DefaultKeepAlive, new TokenBucket(limits.RequestBurst, limits.RequestsPerSecond),
             new RefusalLog(limits.RefusalLogInterval));
         sessions[context.ConnectionId] = session;
@@ -43,6 +44,16 @@ internal sealed class RoomCoordinator(
         var unwritten = session.Refusals.TakeUnwritten();
         if (unwritten > 0) logger.LogWarning("{Session} left with {Count} more refused requests since the last report", session, unwritten);
     }
+
+    // A receiver too slow for its queue leaves its room at once: the socket it does not read may take long to close.
+    // Queued off the caller's thread, which holds a room lock that must not be taken before a session gate.
+    private void CutOff(HubCallerContext context) => ThreadPool.QueueUserWorkItem(_ =>
+    {
+        if (sessions.TryGetValue(context.ConnectionId, out var session))
+            logger.LogWarning("Cut off {Session}: more waiting for it than its queue holds", session);
+        Disconnect(context.ConnectionId);
+        context.Abort();
+    });
 
     /// <summary>The session of a connection, marked as active; null once it has gone.</summary>
     public RoomSession? Touch(string connectionId)

@@ -46,6 +46,9 @@ public sealed class RoomServerOptions
     /// <summary>Messages waiting for one connection beyond which it is cut off as too slow.</summary>
     public int MaxPendingMessages { get; set; } = 8192;
 
+    /// <summary>Payload bytes waiting for one connection beyond which it is cut off as too slow.</summary>
+    public long MaxPendingBytes { get; set; } = 4 * 1024 * 1024;
+
     public int MaxNameLength { get; set; } = 64;
 
     public int MaxLobbyKeys { get; set; } = 32;
