@@ -95,6 +95,7 @@ public class ChatHubTests
         await using var eve = await ChatPeer.ForDeviceAsync(server, "eve-device");
 
         Assert.Equal(ChatConnectResult.NameTaken, await eve.ConnectAsync("tom"));
+        Assert.Equal(ChatConnectResult.NameTaken, await eve.ConnectAsync(" Tom "));
         Assert.Equal(ChatState.Disconnected, eve.Client.State);
         Assert.Contains(ChatDisconnectCause.ConnectFailed, eve.Disconnects);
         Assert.Equal(ChatConnectResult.Ok, await tom.ConnectAsync("Tom"));
