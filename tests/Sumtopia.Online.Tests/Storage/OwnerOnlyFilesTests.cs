@@ -16,6 +16,9 @@ public class OwnerOnlyFilesTests
         var analytics = await server.Http.PostAsync(BackendRoutes.Analytics, new StringContent("""{"name":"screen_view"}""", Encoding.UTF8, "application/json"));
         Assert.True(analytics.IsSuccessStatusCode);
 
+        // An open connection keeps the journal files in place while they are looked at.
+        using var open = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.Folder, "test.db"));
+        open.Open();
         foreach (var name in new[] { "test.db", "test.db-wal", "test.db-shm", ServerLogging.FileName, ServerDataFolder.AnalyticsFile })
         {
             var path = Path.Combine(server.Folder, name);
