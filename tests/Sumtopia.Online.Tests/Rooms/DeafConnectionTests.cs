@@ -1,5 +1,3 @@
-using Sumtopia.Online.Rooms;
-
 namespace Sumtopia.Online.Tests.Rooms;
 
 public class DeafConnectionTests
@@ -14,11 +12,7 @@ public class DeafConnectionTests
     public async Task A_frame_the_protocol_cannot_read_closes_the_connection_and_frees_its_seat(string frame)
     {
         await using var rooms = await RoomFixture.StartAsync();
-        var ann = await rooms.ConnectedClientAsync("Ann");
-        Assert.True(await rooms.RunAsync(ann.Client.CreateRoomAsync("room", new RoomOptions())));
-        var eve = await rooms.RawSocketAsync("Eve");
-        await eve.InvokeAsync(RoomHubProtocol.JoinRoom, """["room",null]""");
-        await rooms.UntilAsync(() => ann.Client.PlayerList.Count == 2, "Eve in the room");
+        var (ann, eve) = await rooms.RoomWithRawMemberAsync();
 
         await eve.SendAsync(frame);
 
@@ -32,11 +26,7 @@ public class DeafConnectionTests
     {
         // Ann's client sends a keep-alive every 2 s, so a bound of 3 s keeps her and not a silent socket.
         await using var rooms = await RoomFixture.StartAsync(o => o.MaxKeepAlive = TimeSpan.FromSeconds(3));
-        var ann = await rooms.ConnectedClientAsync("Ann");
-        Assert.True(await rooms.RunAsync(ann.Client.CreateRoomAsync("room", new RoomOptions())));
-        var eve = await rooms.RawSocketAsync("Eve");
-        await eve.InvokeAsync(RoomHubProtocol.JoinRoom, """["room",null]""");
-        await rooms.UntilAsync(() => ann.Client.PlayerList.Count == 2, "Eve in the room");
+        var (ann, eve) = await rooms.RoomWithRawMemberAsync();
 
         Assert.True(await eve.ClosedByServerAsync(TimeSpan.FromSeconds(8)));
         await rooms.UntilAsync(() => ann.Client.PlayerList.Count == 1, "Eve's seat freed");

@@ -92,6 +92,17 @@ public sealed class RoomFixture : IAsyncDisposable
         return socket;
     }
 
+    /// <summary>A room made by a well-behaved client, with a hand-written socket as its second member.</summary>
+    public async Task<(RoomTestClient Owner, RawHubSocket Member)> RoomWithRawMemberAsync()
+    {
+        var owner = await ConnectedClientAsync("Ann");
+        Assert.True(await RunAsync(owner.Client.CreateRoomAsync("room", new RoomOptions())));
+        var member = await RawSocketAsync("Eve");
+        await member.InvokeAsync(RoomHubProtocol.JoinRoom, """["room",null]""");
+        await UntilAsync(() => owner.Client.PlayerList.Count == 2, "the socket in the room");
+        return (owner, member);
+    }
+
     /// <summary>Pumps the main thread until the operation completes and returns its result.</summary>
     public async Task<T> RunAsync<T>(Task<T> operation)
     {

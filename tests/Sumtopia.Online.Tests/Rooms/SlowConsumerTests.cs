@@ -13,11 +13,8 @@ public class SlowConsumerTests
             o.RequestsPerSecond = 10_000;
             o.MaxPendingBytes = 1024 * 1024;
         });
-        var ann = await f.ConnectedClientAsync("Ann");
-        Assert.True(await f.RunAsync(ann.Client.CreateRoomAsync("room", new RoomOptions())));
-        var stuck = await f.RawSocketAsync("Stuck");
-        await stuck.InvokeAsync(RoomHubProtocol.JoinRoom, """["room",null]""");
-        await f.UntilAsync(() => ann.Client.PlayerList.Count == 2, "the reader in the room");
+        // The socket member never reads what it is sent.
+        var (ann, _) = await f.RoomWithRawMemberAsync();
 
         // 30 MB in a thousand events: far below 8192 messages, far above what the socket buffers hold.
         var large = new string('x', 30 * 1024);
