@@ -16,9 +16,14 @@ public class OwnerOnlyFilesTests
         var analytics = await server.Http.PostAsync(BackendRoutes.Analytics, new StringContent("""{"name":"screen_view"}""", Encoding.UTF8, "application/json"));
         Assert.True(analytics.IsSuccessStatusCode);
 
-        // An open connection keeps the journal files in place while they are looked at.
+        // A reading connection opens the journal files and keeps them while they are looked at (other tests clear the
+        // connection pools, and the last connection to close removes them).
         using var open = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(server.Folder, "test.db"));
         open.Open();
+        using var read = open.CreateCommand();
+        read.CommandText = "SELECT COUNT(*) FROM accounts;";
+        Assert.Equal(1L, read.ExecuteScalar());
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         foreach (var name in new[] { "test.db", "test.db-wal", "test.db-shm", ServerLogging.FileName, ServerDataFolder.AnalyticsFile })
         {
             var path = Path.Combine(server.Folder, name);
