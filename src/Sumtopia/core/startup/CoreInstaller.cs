@@ -21,7 +21,8 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
         services.AddSingleton<ILocalizationService>(_ => new LocalizationService(store));
-        CoreUiInstallers.InstallBindings(services);
+        // The UI framework's scene objects come from the main scene itself (Scene.Bind).
+        services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 
         if (GameHost.Current is { } host)
         {

@@ -43,7 +43,13 @@ public static class CoreUiScene
         top.loading3Object = Overlay(top.Node, "Loading3", UiKit.Ink.WithAlpha(0.45f));
 
         var sound = SoundTemplates.AddSoundManager(scene.Add(new Node("Audio")));
-        CoreUiInstallers.SetSceneObjects(popups, layers, top, ui, background, sound);
+        // The container is built before this scene: it hands these out while the scene is loaded.
+        scene.Bind(popups);
+        scene.Bind(layers);
+        scene.Bind(top);
+        scene.Bind(ui);
+        scene.Bind(background);
+        scene.Bind(sound);
     }
 
     /// <summary>A hidden full-screen cover that takes every tap, with a turning spinner.</summary>
