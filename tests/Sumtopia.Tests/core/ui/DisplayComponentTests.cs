@@ -14,16 +14,8 @@ namespace Sumtopia.Tests.Core.Ui;
 public sealed class DisplayComponentTests : IDisposable
 {
     private readonly HeadlessGame game = new();
-    private readonly List<string> errors = [];
-    private readonly IDisposable listener;
 
-    public DisplayComponentTests() => listener = Log.Listen((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
-
-    public void Dispose()
-    {
-        listener.Dispose();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Scene Screen(int width, int height)
     {
@@ -52,7 +44,7 @@ public sealed class DisplayComponentTests : IDisposable
         scene.Add(new Node("NoCamera")).AddComponent<FitScreenManager>();
         scene.Add(new Node("NoCameraEither")).AddComponent<ScalingHelper>();
         game.Step(2);
-        Assert.Equal(2, errors.Count(e => e.Contains("camera")));
+        Assert.Equal(2, game.Errors.Count(e => e.Contains("camera")));
     }
 
     [Theory]
