@@ -36,7 +36,6 @@ public sealed class MainSceneGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Config.Store = new MemoryKeyValueStore();
         Directory.Delete(folder, recursive: true);
     }
 }

@@ -14,7 +14,9 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
     {
         services.AddSingleton(options);
         services.AddSingleton(store);
-        Config.Store = store;
+        // What Config's and Utils' static faces forward to while this game runs.
+        services.AddSingleton(new ConfigState(store));
+        services.AddSingleton(new UtilsState());
 
         // The network layer binds its own offline flag over this one.
         services.AddSingleton<IOfflineModeSource, LocalOfflineMode>();
@@ -25,9 +27,6 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 
         if (GameHost.Current is { } host)
-        {
-            Config.Clock = host.Clock;
             DeviceInfo.Current = DeviceInfo.Current with { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
-        }
     }
 }

@@ -10,7 +10,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Ui;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class DisplayComponentTests : IDisposable
 {
     private readonly HeadlessGame game = new();
@@ -27,7 +27,7 @@ public sealed class DisplayComponentTests : IDisposable
     [InlineData(1920, 1080, 5f)]
     [InlineData(1024, 768, 6.6666665f)]
     [InlineData(2560, 1080, 4f)] // 3.75 clamped to the minimum
-    public void FitScreenManagerSetsTheCameraSize(int width, int height, float size)
+    public void Fit_screen_manager_sets_the_camera_size(int width, int height, float size)
     {
         var node = Screen(width, height).Add(new Node("Camera"));
         var camera = node.AddComponent<Camera>();
@@ -50,7 +50,7 @@ public sealed class DisplayComponentTests : IDisposable
     [Theory]
     [InlineData(1920, 1080, 1.7777778f)]
     [InlineData(1080, 1080, 1f)] // not wider than tall: unchanged
-    public void ScalingHelperStretchesTheSpriteToTheViewWidth(int width, int height, float scaleX)
+    public void Scaling_helper_stretches_the_sprite_to_the_view_width(int width, int height, float scaleX)
     {
         var scene = Screen(width, height);
         var camera = scene.Add(new Node("Camera")).AddComponent<Camera>();

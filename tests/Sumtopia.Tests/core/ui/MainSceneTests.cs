@@ -13,7 +13,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Ui;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class MainSceneTests : IDisposable
 {
     private readonly MainSceneGame m = new();
@@ -296,7 +296,7 @@ public sealed class MainSceneTests : IDisposable
     private sealed class TapLayer : BaseLayer;
 }
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class CanvasFittingTests
 {
     [Theory]
