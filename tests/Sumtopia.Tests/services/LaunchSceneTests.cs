@@ -3,6 +3,7 @@ using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Input;
+using Sumtopia.Engine.Particles;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Services;
 using Sumtopia.Tests.Support;
@@ -14,11 +15,7 @@ public sealed class LaunchSceneTests : IDisposable
 {
     private readonly DeviceInfo previousDevice = DeviceInfo.Current;
 
-    public void Dispose()
-    {
-        DeviceInfo.Current = previousDevice;
-        QualitySettings.SetQualityLevel(3);
-    }
+    public void Dispose() => DeviceInfo.Current = previousDevice;
 
     private static HeadlessGame NewGame()
     {
@@ -42,7 +39,11 @@ public sealed class LaunchSceneTests : IDisposable
 
         var loader = game.Get<LoadScene>();
         Assert.Equal(memory <= 2048, loader.isLowDevice);
-        Assert.Equal(quality, QualitySettings.Level);
+        Assert.Equal(quality, QualitySettings.Of(game.Host).Level);
+        var sparks = new Node("Sparks").AddComponent<ParticleSystem>();
+        sparks.Settings = new ParticleSettings { PlayOnAwake = false, StartLifetime = (5f, 5f) };
+        sparks.Emit(100);
+        Assert.Equal(quality == 3 ? 100 : 75, sparks.ParticleCount);
         Assert.Equal(0, Config.QualitySettingLevel);
         Assert.Contains("QualitySettingLevel:0", lines);
         Assert.False(Input.MultiTouchEnabled);

@@ -27,6 +27,6 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 
         if (GameHost.Current is { } host)
-            DeviceInfo.Current = DeviceInfo.Current with { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
+            DeviceInfo.Current = DeviceInfo.Current.OnDesktop((host as WindowHost)?.Renderer, host.ScreenWidth, host.ScreenHeight);
     }
 }

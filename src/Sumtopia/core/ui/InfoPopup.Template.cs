@@ -6,7 +6,7 @@ namespace Sumtopia.Core.Ui;
 
 public sealed partial class InfoPopup
 {
-    private static readonly string[] Icons = ["Sprites/Icons/info", "Sprites/Common/power", "Sprites/Icons/close"];
+    private static readonly string[] Icons = ["Sprites/Icons/info", "Sprites/Icons/warning", "Sprites/Icons/close"];
 
     private static Node BuildTemplate() =>
         TemplateNodes.Popup<InfoPopup>(new Vector2(1040, 600),
