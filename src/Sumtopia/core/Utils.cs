@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Core;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
-using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Dev;
@@ -63,9 +62,7 @@ public static class CoreViewsScene
             .With<CoreViewsLayer>()
             .Children(TemplateNodes.Ui("Panel", new Vector2(1500, 760)).Sprite("UI/panel").Children(
             [
-                TemplateNodes.Ui("Header", new Vector2(820, 140), new Vector2(0, 370))
-                    .Sprite("UI/panel_header")
-                    .Children(TemplateNodes.Fill("Title", 60, 38, 60, 18).Label("Core views", 60, Palette.White, title: true)),
+                TemplateNodes.Header("Core views", 60, 370),
                 TemplateNodes.Ui("Note", new Vector2(1300, 80), new Vector2(0, 230))
                     .Label("Popups stack and restore; overlays cover everything and take every tap.", 36, Palette.InkSoft),
                 .. buttons.Select((b, i) =>

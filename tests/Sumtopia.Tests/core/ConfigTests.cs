@@ -2,7 +2,6 @@ using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
-using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Tests.Support;
 

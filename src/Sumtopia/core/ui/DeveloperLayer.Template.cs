@@ -16,9 +16,7 @@ public sealed partial class DeveloperLayer
         TemplateNodes.Fill(nameof(DeveloperLayer))
             .With<DeveloperLayer>()
             .Children(TemplateNodes.Ui("Panel", new Vector2(1100, 560)).Sprite("UI/panel").Children(
-                TemplateNodes.Ui("Header", new Vector2(820, 140), new Vector2(0, 270))
-                    .Sprite("UI/panel_header")
-                    .Children(TemplateNodes.Fill("Title", 60, 38, 60, 18).Label("Sumtopia", 64, Palette.White, title: true)),
+                TemplateNodes.Header("Sumtopia", 64, 270),
                 TemplateNodes.Ui("Characters", new Vector2(900, 190), new Vector2(0, 40))
                     .Children(Characters.Select((sprite, i) =>
                         TemplateNodes.Ui("Character" + i, new Vector2(140, 140), new Vector2(-375 + i * 150, 0)).Sprite(sprite)).ToArray()),

@@ -151,6 +151,12 @@ public static class TemplateNodes
             .With<T>()
             .Children(Ui("Panel", panelSize).Sprite("UI/panel", raycast: true).Children(content));
 
+    /// <summary>The orange title plate across the top edge of a layer's panel, <paramref name="y"/> above its centre.</summary>
+    public static Node Header(string title, float fontSize, float y) =>
+        Ui("Header", new Vector2(820, 140), new Vector2(0, y))
+            .Sprite("UI/panel_header")
+            .Children(Fill("Title", 60, 38, 60, 18).Label(title, fontSize, Palette.White, title: true));
+
     /// <summary>The yellow close button in a popup panel's top right corner.</summary>
     public static Node CloseButton() =>
         IconButton("CloseButton", "Sprites/Icons/close", "UI/button_round_yellow", 112, new Vector2(-18, -18), new Vector2(1, 1));

@@ -1,7 +1,6 @@
 using Sumtopia.Core;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine.Rendering;
-using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Questions.Views;
 

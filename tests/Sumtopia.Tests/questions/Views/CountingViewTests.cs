@@ -1,4 +1,3 @@
-using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using Sumtopia.Questions;
 using Sumtopia.Questions.Views;

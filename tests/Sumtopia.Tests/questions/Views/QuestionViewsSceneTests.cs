@@ -1,5 +1,4 @@
 using Sumtopia.Dev;
-using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Questions.Views;
 using Sumtopia.Tests.Support;
