@@ -44,6 +44,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
     /// <summary>Actions the simulated player takes, one per shown full-screen ad, at once.</summary>
     public Queue<AdAction> ScriptedActions { get; } = new();
 
+    /// <summary>What the simulated player does when no scripted action is left; null waits for a tap.</summary>
+    public AdAction? AutoAction { get; set; }
+
     public AdRequestConfiguration? RequestConfiguration { get; private set; }
 
     public int InitializeCalls { get; private set; }
@@ -139,6 +142,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
     internal void Present(SimulatedFullScreenAd ad)
     {
         var scripted = ScriptedActions.TryDequeue(out var scriptedAction);
+        if (!scripted && AutoAction is { } auto) (scripted, scriptedAction) = (true, auto);
         if (scripted && scriptedAction == AdAction.FailToOpen)
         {
             ad.Act(AdAction.FailToOpen);
