@@ -78,7 +78,7 @@ public sealed class QuillCheckInitServices : Behaviour
         Report(status);
     }
 
-    private void Report(DependencyStatus status)
+    internal void Report(DependencyStatus status)
     {
         if (status == DependencyStatus.Available)
         {
