@@ -32,7 +32,7 @@ public sealed class ServicePlatform : IDisposable
     public string AdUnitsResource { get; init; } = AdUnits.ResourcePath;
 
     /// <summary>The machine's memory in MB, for the low-memory rule of the ad units.</summary>
-    public Func<int> SystemMemoryMb { get; init; } = static () => Core.DeviceInfo.Current.SystemMemorySize;
+    public Func<int> SystemMemoryMb { get; init; } = static () => Core.Models.DeviceInfo.Current.SystemMemorySize;
 
     /// <summary>The host's holder, or an inert one (no outside service ever answers) when start-up installed none.</summary>
     public static ServicePlatform For(GameHost? host) =>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Questions;
 

@@ -3,7 +3,6 @@ using Sumtopia.Platform.OutsideServices;
 using Sumtopia.Services;
 using Sumtopia.Services.Ads;
 using Sumtopia.Services.Analytics;
-using Sumtopia.Tests.CoreFramework;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
