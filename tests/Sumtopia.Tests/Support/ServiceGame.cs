@@ -21,7 +21,7 @@ public sealed class ServiceGame : IDisposable
     private readonly List<string> lines = [];
     private readonly IDisposable logListener;
 
-    public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null)
+    public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null)
     {
         ServiceStatics.Reset();
         Config.Store = Store;
@@ -32,7 +32,7 @@ public sealed class ServiceGame : IDisposable
         Config.Clock = Clock;
         OutsideServices = new SimulatedOutsideServices(null, readiness ?? [DependencyStatus.Available]);
         Analytics = new LocalAnalytics(Clock);
-        RemoteConfig = new ScriptedRemoteConfig();
+        RemoteConfig = new ScriptedRemoteConfig(remoteValues);
         Network = new SimulatedAdNetwork(latency: null);
         Platform = new ServicePlatform
         {
