@@ -35,9 +35,9 @@ internal sealed partial class AdOverlay : Behaviour
     public void ShowCard(SimulatedFullScreenAd ad, AdItem? item)
     {
         header.Text = network.Text(HeaderTerm);
-        close.GetComponentInChildren<Label>()!.Text = network.Text(CloseTerm);
-        watch.GetComponentInChildren<Label>()!.Text = network.Text(WatchTerm);
-        skip.GetComponentInChildren<Label>()!.Text = network.Text(SkipTerm);
+        close.GetComponentInChildren<Label>(true)!.Text = network.Text(CloseTerm);
+        watch.GetComponentInChildren<Label>(true)!.Text = network.Text(WatchTerm);
+        skip.GetComponentInChildren<Label>(true)!.Text = network.Text(SkipTerm);
         picture.Sprite = item == null ? null : Engine.Resources.Load<Engine.Rendering.Sprite>(item.Sprite);
         itemName.Text = item == null ? "" : network.Text(item.NameTerm);
         watch.Node.SetActive(ad.IsRewardedKind);

@@ -20,9 +20,18 @@ public sealed class ServiceGame : IDisposable
 {
     private readonly List<string> lines = [];
     private readonly IDisposable logListener;
+    private readonly Func<string, byte[]?> previousReader = Utils.TextResourceReader;
 
-    public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null)
+    /// <summary>The resource path under which <c>adUnitsJson</c> is served.</summary>
+    public const string TestUnitsPath = "Configs/TestAdUnits";
+
+    public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null, string? adUnitsJson = null)
     {
+        if (adUnitsJson != null)
+        {
+            adUnits ??= TestUnitsPath;
+            Utils.TextResourceReader = path => path == TestUnitsPath ? (adUnitsJson.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(adUnitsJson)) : previousReader(path);
+        }
         ServiceStatics.Reset();
         Config.Store = Store;
         Config.currGold = 0;
@@ -102,6 +111,13 @@ public sealed class ServiceGame : IDisposable
         return this;
     }
 
+    /// <summary>Steps until <paramref name="seconds"/> of unscaled time have passed since the host started.</summary>
+    public void StepTo(float seconds)
+    {
+        var left = seconds - Time.UnscaledTime;
+        if (left > 0) Game.StepSeconds(left);
+    }
+
     /// <summary>Releases every held ad load and runs the frame that takes their results in.</summary>
     public void ReleaseLoads()
     {
@@ -123,6 +139,7 @@ public sealed class ServiceGame : IDisposable
         Game.Dispose();
         Platform.Dispose();
         ServiceStatics.Reset();
+        Utils.TextResourceReader = previousReader;
         Config.Store = new MemoryKeyValueStore();
         Config.Clock = SystemClock.Instance;
     }
