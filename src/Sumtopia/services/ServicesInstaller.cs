@@ -16,7 +16,7 @@ public sealed class ServicesInstaller(LaunchOptions options, string dataFolder) 
     public override void Install(IServiceCollection services) =>
         services.AddSingleton(sp => Create(options, dataFolder, sp.GetRequiredService<IClock>(), sp.GetService<ILocalizationService>()));
 
-    public static ServicePlatform Create(LaunchOptions options, string dataFolder, IClock clock, ILocalizationService? localization)
+    public static ServicePlatform Create(LaunchOptions options, string dataFolder, IClock clock, ILocalizationService? localization, IOutsideServices? outsideServices = null)
     {
         var remoteServer = new Uri(options.ServerUrl ?? Server.ServerApp.DefaultUrl);
         // Analytics go to a server only when one was named on the command line.
@@ -26,7 +26,7 @@ public sealed class ServicesInstaller(LaunchOptions options, string dataFolder) 
         if (options.Headless) network.AutoAction = AdAction.WatchToEnd;
         return new ServicePlatform
         {
-            OutsideServices = SimulatedOutsideServices.Working(),
+            OutsideServices = outsideServices ?? SimulatedOutsideServices.Working(),
             Analytics = new LocalAnalytics(clock, new AnalyticsFile(dataFolder), analyticsServer == null ? null : new AnalyticsUploader(analyticsServer)),
             RemoteConfig = new HttpRemoteConfig(remoteServer, new RemoteValueStore(dataFolder), clock),
             Database = new RecordingRealtimeDatabase(),
