@@ -117,7 +117,14 @@ public sealed class AdManager : Behaviour
             return;
         }
         Log.Info("ads show banner");
-        var banner = network.CreateBanner(unit.id, unit.position == 1 ? AdBannerPosition.Bottom : AdBannerPosition.Top);
+        CreateBanner(unit);
+    }
+
+    // Apart from RequestBanner so that its steady path (banner already loaded) builds no closure.
+    private void CreateBanner(Ads unit)
+    {
+        var name = unit.name;
+        var banner = network!.CreateBanner(unit.id, unit.position == 1 ? AdBannerPosition.Bottom : AdBannerPosition.Top);
         banner.Loaded += response =>
         {
             Log.Info("Banner view loaded an ad with response : " + response);
