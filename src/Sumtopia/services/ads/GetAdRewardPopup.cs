@@ -3,6 +3,7 @@ using System.Numerics;
 using Sumtopia.Core;
 using Sumtopia.Core.Services;
 using Sumtopia.Engine;
+using Sumtopia.Engine.Tweens;
 using Sumtopia.Engine.UI;
 using Sumtopia.Services.Analytics;
 
