@@ -99,44 +99,14 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
     public void ShowRewardedAd(Action<AdsStatus> callback, string reason)
     {
         RewardAdsCallback = callback;
-        var ready = ad_network?.IsRewardedAdReady();
-        if (ad_network != null && ready != null)
-        {
-            CountShow(NUM_OF_ADS_VIDEO_SHOW, "AdsVideo_at_");
-            LogEvent("AdsVideo_" + reason);
-            ad_network.ShowRewardedVideo(ready);
-            isAllowShowAppOpenAds = false;
-            return;
-        }
-        if (!reachability.IsReachable)
-        {
-            callback(AdsStatus.NotInternet);
-            return;
-        }
-        if (ad_network != null) LogEvent("AdsVideoError");
-        callback(AdsStatus.NotAvailable);
+        ShowRewardedKind(callback, reason, ad_network?.IsRewardedAdReady(), NUM_OF_ADS_VIDEO_SHOW, "AdsVideo", name => ad_network!.ShowRewardedVideo(name));
     }
 
     public void ShowRewardedInterAds(Action<AdsStatus> callback, string reason)
     {
         RewardInterAdsCallback = callback;
-        var ready = ad_network?.IsRewardedInterstitialAdReady();
-        if (ad_network != null && ready != null)
-        {
-            CountShow(NUM_OF_ADS_VIDEO_INTER_SHOW, "AdsVideoInter_at_");
-            LogEvent("AdsVideoInter_" + reason);
-            ad_network.ShowRewardedInterstitialAd(ready);
-            isAllowShowAppOpenAds = false;
-            return;
-        }
-        if (!reachability.IsReachable)
-        {
-            callback(AdsStatus.NotInternet);
-            return;
-        }
-        if (ad_network != null) LogEvent("AdsVideoInterError");
-        else Log.Info("AdsVideoInterNull");
-        callback(AdsStatus.NotAvailable);
+        ShowRewardedKind(callback, reason, ad_network?.IsRewardedInterstitialAdReady(), NUM_OF_ADS_VIDEO_INTER_SHOW, "AdsVideoInter",
+            name => ad_network!.ShowRewardedInterstitialAd(name));
     }
 
     public void ShowBannerAd(Action<AdsStatus, int> callback, string reason, AdPosition position)
@@ -349,6 +319,27 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
 
     // Year and day together: the same day number in another year is another day.
     private static int Today() => Config.GetDayOfYear_Int((GameHost.Current?.Clock ?? SystemClock.Instance).Now);
+
+    // Rewarded kinds: no interval; offline or without a loaded ad the caller hears at once.
+    private void ShowRewardedKind(Action<AdsStatus> callback, string reason, string? ready, string countKey, string prefix, Action<string> show)
+    {
+        if (ad_network != null && ready != null)
+        {
+            CountShow(countKey, prefix + "_at_");
+            LogEvent(prefix + "_" + reason);
+            show(ready);
+            isAllowShowAppOpenAds = false;
+            return;
+        }
+        if (!reachability.IsReachable)
+        {
+            callback(AdsStatus.NotInternet);
+            return;
+        }
+        if (ad_network != null) LogEvent(prefix + "Error");
+        else Log.Info(prefix + "Null");
+        callback(AdsStatus.NotAvailable);
+    }
 
     private static void CountShow(string key, params string[] events)
     {
