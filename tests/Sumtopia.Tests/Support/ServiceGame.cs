@@ -19,6 +19,7 @@ namespace Sumtopia.Tests.Support;
 public sealed class ServiceGame : IDisposable
 {
     private readonly List<string> lines = [];
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-services-").FullName;
     private readonly IDisposable logListener;
     private readonly Func<string, byte[]?> previousReader = Utils.TextResourceReader;
 
@@ -35,7 +36,7 @@ public sealed class ServiceGame : IDisposable
         ServiceStatics.Reset();
         Config.Store = Store;
         Config.currGold = 0;
-        Game = new HeadlessGame();
+        Game = new HeadlessGame(new LaunchOptions { Headless = true, DataDir = dataFolder });
         Clock = new GameTimeClock(start ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Game.Host.Clock = Clock;
         Config.Clock = Clock;
@@ -54,7 +55,7 @@ public sealed class ServiceGame : IDisposable
             AdUnitsResource = adUnits ?? global::Sumtopia.Services.Ads.AdUnits.ResourcePath,
             SystemMemoryMb = () => memoryMb,
         };
-        Game.Host.InstallServices(s => s.AddSingleton(Platform));
+        Game.Host.InstallServices(s => s.AddSingleton(Platform), new global::Sumtopia.Core.Startup.CoreInstaller(Game.Host.Options, Store));
         logListener = Log.Listen((_, message) => { lock (lines) lines.Add(message); });
     }
 
@@ -86,9 +87,13 @@ public sealed class ServiceGame : IDisposable
     public string[] EventNames => Analytics.Events.Select(e => e.Name).ToArray();
 
     /// <summary>Opens a scene holding the runtime (which builds the service object) and runs its first frame.</summary>
-    public ServiceGame Start()
+    public ServiceGame Start(Action<Scene>? more = null)
     {
-        Game.Open("Services", s => s.Add(new Node("Runtime")).AddComponent<QuillRuntimeManager>());
+        Game.Open("Services", s =>
+        {
+            more?.Invoke(s);
+            s.Add(new Node("Runtime")).AddComponent<QuillRuntimeManager>();
+        });
         Game.Step();
         return this;
     }
@@ -142,5 +147,6 @@ public sealed class ServiceGame : IDisposable
         Utils.TextResourceReader = previousReader;
         Config.Store = new MemoryKeyValueStore();
         Config.Clock = SystemClock.Instance;
+        Directory.Delete(dataFolder, true);
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class GetAdRewardPopup : Behaviour
         if (!activated) SetShown(false);
     }
 
-    private void SetShown(bool shown)
+    internal void SetShown(bool shown)
     {
         bg.SetActive(shown);
         coinIcon.Node.SetActive(shown);
