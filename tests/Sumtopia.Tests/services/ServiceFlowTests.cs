@@ -5,6 +5,7 @@ using Sumtopia.Core;
 using Sumtopia.Core.Startup;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
+using Sumtopia.Core.Ui;
 using Sumtopia.Platform.Ads;
 using Sumtopia.Platform.OutsideServices;
 using Sumtopia.Services;
@@ -92,6 +93,36 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         Assert.DoesNotContain(store.GetString("UserId", "no id stored"), text);
         Assert.All(File.ReadAllLines(Path.Combine(server.Folder, "analytics.jsonl")), line =>
             Assert.Equal(["name", "params", "utc"], JsonDocument.Parse(line).RootElement.EnumerateObject().Select(p => p.Name)));
+    }
+
+    [Fact]
+    public void a_rewarded_video_watched_to_the_end_pays_through_the_reward_panel_into_the_coin_balance()
+    {
+        game.Load(LaunchScene.Name);
+        game.Step();
+        var outside = (SimulatedOutsideServices)platform.OutsideServices;
+        while (outside.Worker.HeldCount > 0) outside.Worker.ReleaseAll();
+        Assert.True(StepUntil(() => game.Scenes.GetSceneByName(BootloaderScene.Name) != null), "the main scene did not load");
+        GetAdRewardPopup.RegisterTemplate();
+        var popup = Templates.Instantiate<GetAdRewardPopup>(GetAdRewardPopup.TemplateName, game.Get("UI"));
+        Config.SetGold(7);
+        void Pay()
+        {
+            QuillAdvertising.RewardedAdCompleted -= Pay;
+            popup.OnActivated(Config.watchVideo_Value);
+        }
+        QuillAdvertising.RewardedAdCompleted += Pay;
+        Assert.True(StepUntil(() => QuillAdvertising.IsRewardedAdReady()), "no rewarded ad loaded");
+
+        // Nobody taps on a headless host: the simulated player watches to the end.
+        QuillAdvertising.ShowRewardedAd("WatchAd_Get20Coin");
+        Assert.True(StepUntil(() => popup.IsShown), "the reward panel did not open");
+        game.Click("CloseButton");
+        game.StepSeconds(GetAdRewardPopup.FlySeconds + 0.1f);
+
+        Assert.Equal(27, Config.currGold);
+        Assert.Equal(27, store.GetInt(Config.GOLD, 0));
+        Assert.Equal(1, Config.Store.GetInt(QuillBaseAds.WATCHED_VIDEO_TODAY, 0));
     }
 
     private string[] Recorded() => ((Sumtopia.Platform.Analytics.LocalAnalytics)platform.Analytics).Events.Select(e => e.Name).ToArray();
