@@ -35,6 +35,18 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void the_loader_runs_on_unscaled_time_so_a_paused_game_still_loads()
+    {
+        using var services = new ServiceGame().Start().Ready();
+        Time.TimeScale = 0;
+
+        services.StepTo(FirstFullScreenPass);
+
+        Assert.Equal(4, services.Network.RequestCount);
+        Assert.True(Time.GameTime < 0.1f);
+    }
+
+    [Fact]
     public void the_service_gets_a_child_directed_configuration_and_every_request_carries_the_keywords()
     {
         using var services = new ServiceGame().Start().Ready();
