@@ -1,10 +1,7 @@
 using System.Numerics;
-using Sumtopia.Core;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
-using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;
-using Sumtopia.Questions.Views;
 using Sumtopia.Services.Ads;
 
 namespace Sumtopia.Dev;
@@ -15,13 +12,13 @@ public sealed partial class AdsLab
 
     internal static Node BuildTree() =>
         // Below the top banner's strip.
-        BelowBanner(TemplateNodes.Fill(nameof(AdsLab)))
+        TemplateNodes.Fill(nameof(AdsLab), top: 140)
             .With<AdsLab>()
             .Children(
                 Panel("Placements", new Vector2(1110, 900), new Vector2(-375, 0))
                     .Children(
                         Title("Title", "Ad placements", new Vector2(0, 405)),
-                        Placed(TemplateNodes.Ui("Grid", new Vector2(1050, 780)), new Vector2(0, -40))
+                        TemplateNodes.Ui("Grid", new Vector2(1050, 780), new Vector2(0, -40))
                             .With<GridLayout>(g =>
                             {
                                 g.CellSize = PlacementCell;
@@ -38,7 +35,7 @@ public sealed partial class AdsLab
                             ])),
                 Panel("Readouts", new Vector2(740, 900), new Vector2(565, 0))
                     .Children(
-                        Placed(TemplateNodes.Picture("CoinIcon", "Sprites/Common/coin", new Vector2(80, 80)), new Vector2(-290, 380)),
+                        TemplateNodes.Picture("CoinIcon", "Sprites/Common/coin", new Vector2(80, 80)).At(new Vector2(-290, 380)),
                         Line("Coins", 44, new Vector2(80, 380), new Vector2(500, 70)),
                         Line("Status", 26, new Vector2(0, 315), new Vector2(680, 50)),
                         Button("Background1", "Background 1 s", "UI/button_purple", new Vector2(220, 70), new Vector2(-235, 250), 26),
@@ -67,50 +64,25 @@ public sealed partial class AdsLab
 
     private static void OnClick(Node root, string path, Action action) => root.Get<Button>(path).OnClick.AddListener(action);
 
-    private static Node Panel(string name, Vector2 size, Vector2 position) =>
-        Placed(TemplateNodes.Ui(name, size), position)
-            .With<Image>(i => { i.Sprite = CoreAssets.Sprite("UI/panel"); i.Type = ImageType.Sliced; });
+    private static Node Panel(string name, Vector2 size, Vector2 position) => TemplateNodes.Ui(name, size, position).Sprite("UI/panel");
 
     private static Node Title(string name, string text, Vector2 position) =>
         Line(name, 44, position, new Vector2(900, 70), title: true, text: text);
 
     private static Node Line(string name, float size, Vector2 position, Vector2 area, Alignment alignment = Alignment.MiddleLeft, bool title = false, string text = "") =>
-        Placed(TemplateNodes.Ui(name, area), position).With<Label>(l =>
-        {
-            l.Text = text;
-            l.Font = FontLibrary.Load(title ? UiKit.TitleFont : UiKit.BodyFont);
-            l.FontSize = size;
-            l.Color = UiKit.Ink;
-            l.Alignment = title ? Alignment.MiddleCenter : alignment;
-            l.RaycastTarget = false;
-        });
+        TemplateNodes.Ui(name, area, position).Label(text, size, Palette.Ink, title, title ? Alignment.MiddleCenter : alignment);
 
-    private static Node Button(string name, string caption, string sprite, Vector2 size, Vector2 position, float fontSize) =>
-        Placed(TemplateNodes.Ui(name, size), position)
-            .With<Image>(i => { i.Sprite = CoreAssets.Sprite(sprite); i.Type = ImageType.Sliced; i.RaycastTarget = true; })
-            .With<Button>(b => b.TargetGraphic = b.GetComponent<Image>())
-            .Children(TemplateNodes.Fill("Caption").With<Label>(l =>
-            {
-                l.Font = FontLibrary.Load(UiKit.TitleFont);
-                l.FontSize = fontSize;
-                l.BestFit = true;
-                l.MinSize = 14;
-                l.MaxSize = fontSize;
-                l.Color = Color.White;
-                l.WordWrap = false;
-                l.RaycastTarget = false;
-                l.Text = caption;
-            }));
-
-    private static Node BelowBanner(Node node)
+    // The kit's button with a caption that shrinks to one line: placement names are long.
+    private static Node Button(string name, string caption, string sprite, Vector2 size, Vector2 position, float fontSize)
     {
-        ((RectTransform)node.Transform).Stretch(0, 0, 0, 140);
-        return node;
-    }
-
-    private static Node Placed(Node node, Vector2 position)
-    {
-        ((RectTransform)node.Transform).AnchoredPosition = position;
-        return node;
+        var button = TemplateNodes.TextButton(name, caption, sprite, size, position);
+        var label = button.Get<Label>("Caption");
+        label.FontSize = fontSize;
+        label.BestFit = true;
+        label.MinSize = 14;
+        label.MaxSize = fontSize;
+        label.WordWrap = false;
+        ((RectTransform)label.Transform).Stretch(10, 8, 10, 4);
+        return button;
     }
 }

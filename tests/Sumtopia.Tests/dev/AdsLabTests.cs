@@ -7,7 +7,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Dev;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class AdsLabTests : IDisposable
 {
     private const float FirstFullScreenPass = 7.65f;

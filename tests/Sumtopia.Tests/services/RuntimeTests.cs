@@ -7,7 +7,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class RuntimeTests
 {
     [Fact]

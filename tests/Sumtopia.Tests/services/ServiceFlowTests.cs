@@ -16,7 +16,7 @@ using Sumtopia.Tests.Support;
 namespace Sumtopia.Tests.Services;
 
 /// <summary>The service layer as the game starts it, against the real server on loopback.</summary>
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class ServiceFlowTests : IAsyncLifetime
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-flow-").FullName;
@@ -38,7 +38,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
         game.Host.InstallServices(s => s.AddSingleton(platform), new CoreInstaller(options, store));
-        Config.Clock = clock;
         GameScenes.Register(game.Host.Scenes);
     }
 
@@ -47,8 +46,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         if (!game.Host.IsQuitRequested) game.Dispose();
         platform.Dispose();
         ServiceStatics.Reset();
-        Config.Store = new MemoryKeyValueStore();
-        Config.Clock = SystemClock.Instance;
         await server.DisposeAsync();
         Directory.Delete(dataFolder, true);
     }

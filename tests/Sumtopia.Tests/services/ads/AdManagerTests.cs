@@ -6,7 +6,7 @@ using AdUnit = Sumtopia.Services.Ads.Ads;
 
 namespace Sumtopia.Tests.Services.Ads;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class AdManagerTests
 {
     // The loader starts 1.5 s after the service's start (about 0.07 s) and passes every 3 s: 1.57, 4.57, 7.57, 10.57, 13.57.
