@@ -28,7 +28,6 @@ public sealed class ServiceGame : IDisposable
     public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null, string? adUnitsJson = null)
     {
         if (adUnitsJson != null) adUnits ??= TestUnitsPath;
-        ServiceStatics.Reset();
         Game = new HeadlessGame(new LaunchOptions { Headless = true, DataDir = dataFolder });
         Clock = new GameTimeClock(start ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Game.Host.Clock = Clock;
@@ -141,7 +140,6 @@ public sealed class ServiceGame : IDisposable
         logListener.Dispose();
         Game.Dispose();
         Platform.Dispose();
-        ServiceStatics.Reset();
         Directory.Delete(dataFolder, true);
     }
 }

@@ -34,6 +34,25 @@ public sealed class RuntimeTests
     }
 
     [Fact]
+    public void two_games_in_one_process_each_build_their_own_service_object_and_keep_their_own_readiness()
+    {
+        using var first = new ServiceGame().Start();
+        first.ReleaseReadiness();
+        var firstCheck = QuillCheckInitServices.GetInstance();
+
+        using var second = new ServiceGame().Start();
+        var secondCheck = QuillCheckInitServices.GetInstance();
+        Assert.NotNull(secondCheck);
+        Assert.NotSame(firstCheck, secondCheck);
+        Assert.False(QuillCheckInitServices.IsInitialized);
+        Assert.Equal(1, second.Lines.Count(l => l == "**Quill Configure."));
+
+        first.Game.Step();
+        Assert.True(QuillCheckInitServices.IsInitialized);
+        Assert.Same(firstCheck, QuillCheckInitServices.GetInstance());
+    }
+
+    [Fact]
     public void a_second_copy_of_a_service_component_removes_its_object_and_the_first_stays_recorded()
     {
         using var services = new ServiceGame().Start();

@@ -28,7 +28,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        ServiceStatics.Reset();
         server = await LoopbackServer.StartAsync("""{ "adsShowDuaration": "60" }""");
         var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.Url };
         game = new HeadlessGame(options);
@@ -45,7 +44,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
     {
         if (!game.Host.IsQuitRequested) game.Dispose();
         platform.Dispose();
-        ServiceStatics.Reset();
         await server.DisposeAsync();
         Directory.Delete(dataFolder, true);
     }
