@@ -7,7 +7,7 @@ public static class GameScenes
 {
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Services.LaunchScene.Name, Services.LaunchScene.Build);
+        scenes.Register(global::Sumtopia.Services.LaunchScene.Name, global::Sumtopia.Services.LaunchScene.Build);
         scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
     }
 }
