@@ -38,7 +38,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     private TaskCompletionSource<bool>? _createRoomSource;
 
     private Func<IGameService> _gameService = null!;
-    private IUiController? _uiController;
+    private Func<IUiController?> _uiController = () => null;
     private Func<FriendController?> _friends = () => null;
     private OnlineServices? _services;
     private SynchronizationContext _mainThread = null!;
@@ -51,10 +51,13 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     private float _keepAlive = Config.NET_TIMEOUT_OUTGAME;
     private bool _initialized;
 
-    /// <summary>Hands over the collaborators; the game service and friends service are asked lazily (they depend on this).</summary>
+    /// <summary>
+    /// Hands over the collaborators. The game service and the friends service depend on this wrapper and the UI root
+    /// comes with the main scene, so those three are asked for when needed.
+    /// </summary>
     /// <param name="services">The server's clients, or null for a game with no server at all.</param>
     /// <param name="lobbyKeepingLayers">Layer types whose being open leaves the lobby state alone after a reconnection.</param>
-    public void Construct(Func<IGameService> gameService, IUiController? uiController, Func<FriendController?> friends,
+    public void Construct(Func<IGameService> gameService, Func<IUiController?> uiController, Func<FriendController?> friends,
         OnlineServices? services, SynchronizationContext mainThread, IEnumerable<Type> lobbyKeepingLayers)
     {
         _gameService = gameService;
@@ -415,7 +418,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     private bool IsLobbyKeepingLayerOpen()
     {
-        if (_uiController?.Layer is not { } layers) return false;
+        if (_uiController()?.Layer is not { } layers) return false;
         foreach (var isOpened in _lobbyKeepingLayers)
             if ((bool)isOpened.Invoke(layers, null)!) return true;
         return false;

@@ -8,13 +8,14 @@ using Sumtopia.Platform.Names;
 namespace Sumtopia.Core.Services;
 
 /// <summary>The one writer of a new room's properties and of its creator's player properties.</summary>
-public sealed class RoomService(INetworkManager networkManager, IPlayerManager playerManager, IGameService gameService, IRandomSource random)
+/// <remarks>Draws go through <paramref name="random"/>, or the game's random source when none is given.</remarks>
+public sealed class RoomService(INetworkManager networkManager, IPlayerManager playerManager, IGameService gameService, IRandomSource? random = null)
     : IRoomService
 {
     private readonly INetworkManager _networkManager = networkManager;
     private readonly IPlayerManager _playerManager = playerManager;
     private readonly IGameService _gameService = gameService;
-    private readonly Func<string> pGen = () => FirstNames.Pick(random.Range);
+    private readonly Func<string> pGen = () => FirstNames.Pick((random ?? GameRandom.Source).Range);
 
     public async Task<bool> Connect(string nickName)
     {
@@ -81,7 +82,7 @@ public sealed class RoomService(INetworkManager networkManager, IPlayerManager p
     {
         for (var n = array.Length; n > 1; n--)
         {
-            var k = random.Range(0, n);
+            var k = (random ?? GameRandom.Source).Range(0, n);
             (array[n - 1], array[k]) = (array[k], array[n - 1]);
         }
     }
