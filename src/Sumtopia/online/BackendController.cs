@@ -1,5 +1,8 @@
 using System.Globalization;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Online.Backend;
 using Sumtopia.Online.Backend.Contracts;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Sumtopia.Engine;
 using Sumtopia.Online.Auth;
 using Sumtopia.Online.Backend;
@@ -14,6 +15,8 @@ public sealed class OnlineServices : IDisposable
 {
     private readonly HttpClient http;
     private readonly SynchronizationContext mainThread;
+    // the clients' own warnings go to the game log; their info lines repeat what the wrapper logs
+    private readonly EngineLogProvider clientLogs = new(Microsoft.Extensions.Logging.LogLevel.Warning);
     private bool secretRefusalLogged;
 
     public OnlineServices(Uri serverUrl, string dataFolder, SynchronizationContext mainThread)
@@ -34,7 +37,7 @@ public sealed class OnlineServices : IDisposable
     /// <summary>The user id the room and chat connections log in with; set by the room connect.</summary>
     public string UserId { get; set; } = "";
 
-    public IRoomClient CreateRoomClient() => new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread);
+    public IRoomClient CreateRoomClient() => new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread, clientLogs.CreateLogger(typeof(RoomClient).FullName!));
 
     public ChatClient CreateChatClient(IChatListener listener) => new(ServerUrl, AccessTokenAsync, listener);
 

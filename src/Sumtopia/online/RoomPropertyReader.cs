@@ -1,6 +1,8 @@
 using System.Globalization;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Questions;
 
 namespace Sumtopia.Online;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Friends;

@@ -16,24 +16,33 @@ public sealed class ScriptedRoomClient(SynchronizationContext mainThread) : Room
     /// <summary>What the lobby join does: true joins on the next drain, false refuses at once, null leaves it pending.</summary>
     public bool? JoinLobbyAnswer { get; set; } = true;
 
+    private bool connecting;
+
     public override bool IsOffline => false;
 
     public override Task<bool> ConnectAsync(string nickName, float keepAliveSeconds)
     {
         Requests.Add("connect");
         NickName = nickName;
+        connecting = true;
         return Begin(Slot.Connect).Task;
     }
 
     /// <summary>Reaches the master server, as after a connect or a reconnection.</summary>
-    public void RaiseConnectedToMaster() => Post(ApplyConnectedToMaster);
+    public void RaiseConnectedToMaster() => Post(() =>
+    {
+        connecting = false;
+        ApplyConnectedToMaster();
+    });
 
     public void RaiseDisconnected(DisconnectCause cause) => Post(() => ApplyDisconnected(cause));
 
     public override void Disconnect()
     {
         Requests.Add("disconnect");
-        if (IsConnected) RaiseDisconnected(DisconnectCause.ClientRequest);
+        // like the real client: a connection that is up or under way reports its end on the next drain
+        if (IsConnected || connecting) RaiseDisconnected(DisconnectCause.ClientRequest);
+        connecting = false;
     }
 
     public override void SetKeepAlive(float seconds) => Requests.Add("keep-alive " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));

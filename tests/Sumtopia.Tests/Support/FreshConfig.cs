@@ -1,0 +1,24 @@
+using Sumtopia.Core;
+using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
+using Sumtopia.Engine;
+
+namespace Sumtopia.Tests.Support;
+
+/// <summary>Gives each test a fresh settings store and the in-memory defaults of a new process.</summary>
+public abstract class FreshConfig : IDisposable
+{
+    protected readonly MemoryKeyValueStore Store = new();
+
+    protected FreshConfig()
+    {
+        Config.Store = Store;
+        Config.isSound = true;
+        Config.isMusic = true;
+        Config.currGold = 0;
+        Config.QualitySettingLevel = 3;
+    }
+
+    public virtual void Dispose() => Config.Store = new MemoryKeyValueStore();
+}
