@@ -144,6 +144,7 @@ public sealed class GameStack : IDisposable
     public GameStack(OnlineWorld world, int index, IRoomClient? onlineClient)
     {
         Index = index;
+        OnlineClient = onlineClient;
         Folder = Directory.CreateTempSubdirectory("sumtopia-online-").FullName;
         var host = world.Game.Host;
         NickName = "Player" + index;
@@ -167,6 +168,9 @@ public sealed class GameStack : IDisposable
     }
 
     public int Index { get; }
+
+    /// <summary>The online client given instead of the server's, if any.</summary>
+    public IRoomClient? OnlineClient { get; }
 
     public string Folder { get; }
 

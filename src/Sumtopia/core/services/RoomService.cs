@@ -20,7 +20,12 @@ public sealed class RoomService(INetworkManager networkManager, IPlayerManager p
 
     public async Task<bool> Connect(string nickName)
     {
-        if (_gameService.IsOfflineMode) return await _networkManager.SetOfflineMode();
+        if (_gameService.IsOfflineMode)
+        {
+            // the local room shows the player's name as an online one would
+            _networkManager.NickName = nickName;
+            return await _networkManager.SetOfflineMode();
+        }
         if (_networkManager.IsConnected) return true;
         var userId = _playerManager.GetUserId();
         if (string.IsNullOrEmpty(userId))
