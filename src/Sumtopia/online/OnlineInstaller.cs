@@ -33,7 +33,11 @@ public sealed class OnlineInstaller(Uri serverUrl, string dataFolder) : Installe
     public override void Install(IServiceCollection services)
     {
         var layers = LobbyKeepingLayers.ToArray();
-        services.AddSingleton(_ => new OnlineServices(serverUrl, dataFolder, Host.MainThreadContext));
+        services.AddSingleton(sp =>
+        {
+            var store = sp.GetRequiredService<IKeyValueStore>();
+            return new OnlineServices(serverUrl, dataFolder, Host.MainThreadContext, () => store.GetString(PlayerManager.UserIdKey, ""));
+        });
         services.AddSingleton<IBackendClient>(sp => sp.GetRequiredService<OnlineServices>().Backend);
         services.AddSingleton(sp =>
         {

@@ -154,7 +154,7 @@ public sealed class GameStack : IDisposable
         Network = Attach<NetworkManager3>(host, "NetworkManager " + index, _ => { });
         GameService = new GameService(Network);
         Players = new PlayerManager(GameService, Store, Folder);
-        if (world.Server is { } server) Services = new OnlineServices(new Uri(server.BaseUrl), Folder, host.MainThreadContext);
+        if (world.Server is { } server) Services = new OnlineServices(new Uri(server.BaseUrl), Folder, host.MainThreadContext, () => Store.GetString(PlayerManager.UserIdKey));
         Friends = Attach<FriendController>(host, "FriendController " + index, f => f.Construct(Network, Players, GameService, Services));
         Network.Construct(() => GameService, () => Ui, () => Friends, Services, host.MainThreadContext, [typeof(StandInLobbyLayer)], onlineClient);
         Network.Initialize();
