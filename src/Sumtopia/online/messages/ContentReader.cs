@@ -93,7 +93,8 @@ internal readonly struct ContentReader
         ? string.Create(CultureInfo.InvariantCulture, $"{message} (code {(int)c} {c}):")
         : message + ":";
 
-    private static string KindOf(object? value)
+    /// <summary>"null", or the value's type name with its article.</summary>
+    public static string KindOf(object? value)
     {
         if (value is null) return "null";
         var name = value.GetType().Name;
