@@ -1,5 +1,6 @@
 using System.Collections;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Input;
 
