@@ -1,5 +1,6 @@
 using R3;
 using Sumtopia.Core;
+using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 using Sumtopia.Online;
 using Sumtopia.Online.Backend;

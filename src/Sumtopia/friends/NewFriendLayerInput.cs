@@ -1,4 +1,4 @@
-using Sumtopia.Core;
+using Sumtopia.Core.Ui;
 
 namespace Sumtopia.Friends;
 

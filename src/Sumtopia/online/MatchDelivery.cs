@@ -21,12 +21,11 @@ public static class MatchDelivery
     };
 
     /// <summary>
-    /// Codes only the master sends. The server refuses all of them from others except <see cref="MsgIds.SyncScores"/>,
-    /// which every zombie lane sends; its handler says whether it wants the master check.
+    /// Codes only the master sends: those the server refuses from anyone else, and the score sync, which every
+    /// zombie lane sends, so its handler says whether it wants the master check.
     /// </summary>
-    public static bool IsMasterOnly(MsgIds code) => code is MsgIds.StartMatch or MsgIds.SyncQuestions or MsgIds.SyncScores
-        or MsgIds.EndMatch or MsgIds.UpdateBotScore or MsgIds.Kicked or MsgIds.FishingStartMatch
-        or MsgIds.FishingEndChooseAnswer or MsgIds.FishingEndMatch or MsgIds.FishingDoneChooseAnswer;
+    public static bool IsMasterOnly(MsgIds code) =>
+        code == MsgIds.SyncScores || (code is >= 0 and <= (MsgIds)byte.MaxValue && MasterOnlyEventCodes.Contains((byte)code));
 
     /// <summary>Sends a match message to the code's receivers; false when the room service did not take it.</summary>
     public static bool SendMatchMessage(this INetworkManager network, MsgIds code, IMatchMessage message)

@@ -1,6 +1,8 @@
 using System.Reflection;
 using R3;
 using Sumtopia.Core;
+using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Friends;
 using Sumtopia.Online.Codec;

@@ -1,4 +1,5 @@
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Online.Bots;

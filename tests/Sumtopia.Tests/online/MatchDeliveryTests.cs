@@ -64,4 +64,12 @@ public class MatchDeliveryTests
         foreach (var code in Enum.GetValues<MsgIds>()) MatchDelivery.Of(code);
         Assert.Throws<ArgumentOutOfRangeException>(() => MatchDelivery.Of((MsgIds)8));
     }
+
+    [Fact]
+    public void The_master_only_codes_are_the_servers_list_and_the_score_sync()
+    {
+        var masterOnly = Enum.GetValues<MsgIds>().Where(MatchDelivery.IsMasterOnly).Select(code => (byte)code).ToHashSet();
+
+        Assert.True(masterOnly.SetEquals(MasterOnlyEventCodes.All.Append((byte)MsgIds.SyncScores)));
+    }
 }

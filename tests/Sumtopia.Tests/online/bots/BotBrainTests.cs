@@ -1,7 +1,7 @@
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Online.Bots;
-using Sumtopia.Tests.CoreFramework;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Online.Bots;
