@@ -12,7 +12,7 @@ public class MatchDeliveryTests
         [MsgIds.StartMatch] = new StartMatchMessage(1, MatchSamples.Questions(75)),
         [MsgIds.UpdatePlayerScore] = new UpdatePlayerScoreMessage(1, 0),
         [MsgIds.SyncQuestions] = new SyncQuestionsMessage(MatchSamples.Questions(10)),
-        [MsgIds.SyncScores] = new SyncPlayerScoresMessage(new() { [0] = 1 }),
+        [MsgIds.SyncScores] = new SyncPlayerScoresMessage(new Dictionary<int, int> { [0] = 1 }),
         [MsgIds.EndMatch] = new EndRacingMessage(1, [1, 2, 3, 4]),
         [MsgIds.KeepAlive] = new KeepAliveMessage(1),
         [MsgIds.UpdateBotScore] = new BotInternalMessage(2, 1),

@@ -42,7 +42,7 @@ public sealed class MessageRouterTests : IDisposable
         [MsgIds.StartMatch] = new StartMatchMessage(1, MatchSamples.Questions(3)).Write(),
         [MsgIds.UpdatePlayerScore] = new UpdatePlayerScoreMessage(1, 0).Write(),
         [MsgIds.SyncQuestions] = new SyncQuestionsMessage(MatchSamples.Questions(2)).Write(),
-        [MsgIds.SyncScores] = new SyncPlayerScoresMessage(new() { [0] = 1, [1] = 2 }).Write(),
+        [MsgIds.SyncScores] = new SyncPlayerScoresMessage(new Dictionary<int, int> { [0] = 1, [1] = 2 }).Write(),
         [MsgIds.EndMatch] = new EndClimbingMessage(1, [5, 6], [1, 2]).Write(),
         [MsgIds.KeepAlive] = new KeepAliveMessage(1).Write(),
         [MsgIds.UpdateBotScore] = new BotInternalMessage(3, 1).Write(),

@@ -6,7 +6,7 @@ namespace Sumtopia.Online.Messages;
 /// <summary>Code 3: the score of every seat, as the entry count byte and then seat and score pairs.</summary>
 public sealed class SyncPlayerScoresMessage : IMatchMessage<SyncPlayerScoresMessage>
 {
-    public SyncPlayerScoresMessage(Dictionary<int, int> scores) => Scores = scores;
+    public SyncPlayerScoresMessage(IReadOnlyDictionary<int, int> scores) => Scores = scores;
 
     public SyncPlayerScoresMessage(object? content)
     {
@@ -15,17 +15,22 @@ public sealed class SyncPlayerScoresMessage : IMatchMessage<SyncPlayerScoresMess
         if (reader.Count != 1 + 2 * count)
             throw reader.Fail(string.Create(CultureInfo.InvariantCulture, $"has {reader.Count} elements for {count} entries instead of {1 + 2 * count}"));
 
-        Scores = new Dictionary<int, int>(count);
+        var entries = new KeyValuePair<int, int>[count];
         for (var i = 0; i < count; i++)
         {
             var seat = reader.Int32(1 + 2 * i, "Seat");
-            if (!Scores.TryAdd(seat, reader.Int32(2 + 2 * i, "Score")))
-                throw reader.Fail(string.Create(CultureInfo.InvariantCulture, $"element {1 + 2 * i} repeats the seat {seat}"));
+            for (var j = 0; j < i; j++)
+            {
+                if (entries[j].Key == seat)
+                    throw reader.Fail(string.Create(CultureInfo.InvariantCulture, $"element {1 + 2 * i} repeats the seat {seat}"));
+            }
+            entries[i] = new KeyValuePair<int, int>(seat, reader.Int32(2 + 2 * i, "Score"));
         }
+        Scores = new ScoreMap(entries);
     }
 
     /// <summary>Seat index to score, written in the map's order.</summary>
-    public Dictionary<int, int> Scores { get; set; }
+    public IReadOnlyDictionary<int, int> Scores { get; set; }
 
     public static SyncPlayerScoresMessage Read(object? content) => new(content);
 

@@ -15,9 +15,9 @@ public class MatchMessageTests
         ["start of 75"] = new(() => new StartMatchMessage(1_767_000_000_123, MatchSamples.Questions(75)), c => new StartMatchMessage(c), [L, T]),
         ["answer"] = new(() => new UpdatePlayerScoreMessage(2, 73), c => new UpdatePlayerScoreMessage(c), [I, I]),
         ["top-up of 10"] = new(() => new SyncQuestionsMessage(MatchSamples.Questions(10)), c => new SyncQuestionsMessage(c), [T]),
-        ["score sync of 4"] = new(() => new SyncPlayerScoresMessage(new() { [0] = 7, [1] = 0, [2] = 12, [3] = 3 }),
+        ["score sync of 4"] = new(() => new SyncPlayerScoresMessage(new Dictionary<int, int> { [0] = 7, [1] = 0, [2] = 12, [3] = 3 }),
             c => new SyncPlayerScoresMessage(c), [B, I, I, I, I, I, I, I, I]),
-        ["score sync of 0"] = new(() => new SyncPlayerScoresMessage([]), c => new SyncPlayerScoresMessage(c), [B]),
+        ["score sync of 0"] = new(() => new SyncPlayerScoresMessage(new Dictionary<int, int>()), c => new SyncPlayerScoresMessage(c), [B]),
         ["racing end"] = new(() => new EndRacingMessage(5, [61_000, 70_500, 0, 99_999]), c => new EndRacingMessage(c), [L, I, I, I, I]),
         ["basketball end"] = new(() => new EndBasketBallMessage(5, [3, 1, 0, 8]), c => new EndBasketBallMessage(c), [L, I, I, I, I]),
         ["climbing end"] = new(() => new EndClimbingMessage(5, [41_000, 0, 52_000, 60_000], [21, 9, 21, 14]),
@@ -72,7 +72,7 @@ public class MatchMessageTests
     [Fact]
     public void A_score_sync_writes_the_count_byte_then_seat_and_score_pairs_in_map_order()
     {
-        var content = new SyncPlayerScoresMessage(new() { [0] = 7, [1] = 0, [2] = 12, [3] = 3 }).Write();
+        var content = new SyncPlayerScoresMessage(new Dictionary<int, int> { [0] = 7, [1] = 0, [2] = 12, [3] = 3 }).Write();
 
         Assert.Equal(new object[] { (byte)4, 0, 7, 1, 0, 2, 12, 3, 3 }, content);
         Assert.Equal(new Dictionary<int, int> { [0] = 7, [1] = 0, [2] = 12, [3] = 3 }, new SyncPlayerScoresMessage(content).Scores);
