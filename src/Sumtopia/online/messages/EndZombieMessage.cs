@@ -1,25 +1,15 @@
-using static System.FormattableString;
-
 namespace Sumtopia.Online.Messages;
 
-/// <summary>Code 4 of the zombie mode: the end time and every seat's score in seat order.</summary>
-public sealed class EndZombieMessage : IMatchMessage<EndZombieMessage>
+/// <summary>Code 4 of the zombie mode: the end time and every seat's score.</summary>
+public sealed class EndZombieMessage : EndScoresMessage, IMatchMessage<EndZombieMessage>
 {
-    public EndZombieMessage(long endTime, int[] scores)
+    public EndZombieMessage(long endTime, int[] scores) : base(endTime, scores)
     {
-        EndTime = endTime;
-        Scores = scores;
     }
 
-    public EndZombieMessage(object? content) => (EndTime, Scores) = EndContent.Read(MsgIds.EndMatch, nameof(EndZombieMessage), content, nameof(Scores));
-
-    public long EndTime { get; set; }
-
-    public int[] Scores { get; set; }
+    public EndZombieMessage(object? content) : base(MsgIds.EndMatch, nameof(EndZombieMessage), content)
+    {
+    }
 
     public static EndZombieMessage Read(object? content) => new(content);
-
-    public object[] Write() => EndContent.Write(EndTime, Scores);
-
-    public override string ToString() => Invariant($"EndTime={EndTime}, Scores={MatchChecks.Join(Scores)}");
 }
