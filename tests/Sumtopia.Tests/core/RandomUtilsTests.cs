@@ -46,28 +46,15 @@ public class RandomUtilsTests
     }
 
     [Fact]
-    public void Array_shuffle_swaps_backward_with_the_given_generator()
+    public void Array_shuffle_swaps_backward_with_draws_from_the_given_source()
     {
-        var random = new QueuedSystemRandom(0, 0);
+        using var random = ScriptedRandom.Install(0, 0);
         char[] array = ['a', 'b', 'c'];
 
         RandomExtensions.Shuffle(random, array);
 
         // n=3 swaps items 2 and 0: c b a; n=2 swaps items 1 and 0: b c a.
         Assert.Equal(['b', 'c', 'a'], array);
-        Assert.Equal([3, 2], random.Bounds);
-    }
-
-    private sealed class QueuedSystemRandom(params int[] values) : Random
-    {
-        private readonly Queue<int> queue = new(values);
-
-        public List<int> Bounds { get; } = [];
-
-        public override int Next(int maxValue)
-        {
-            Bounds.Add(maxValue);
-            return queue.Dequeue();
-        }
+        Assert.Equal([(0, 3), (0, 2)], random.Draws);
     }
 }

@@ -2,6 +2,7 @@ using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Input;
+using Sumtopia.Engine.Particles;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Services;
 using Sumtopia.Tests.Support;
@@ -17,7 +18,6 @@ public sealed class LaunchSceneTests : IDisposable
     {
         DeviceInfo.Current = previousDevice;
         Config.QualitySettingLevel = 3;
-        QualitySettings.SetQualityLevel(3);
     }
 
     [Theory]
@@ -35,7 +35,11 @@ public sealed class LaunchSceneTests : IDisposable
 
         var loader = game.Get<LoadScene>();
         Assert.Equal(memory <= 2048, loader.isLowDevice);
-        Assert.Equal(quality, QualitySettings.Level);
+        Assert.Equal(quality, QualitySettings.Of(game.Host).Level);
+        var sparks = new Node("Sparks").AddComponent<ParticleSystem>();
+        sparks.Settings = new ParticleSettings { PlayOnAwake = false, StartLifetime = (5f, 5f) };
+        sparks.Emit(100);
+        Assert.Equal(quality == 3 ? 100 : 75, sparks.ParticleCount);
         Assert.Equal(0, Config.QualitySettingLevel);
         Assert.Contains("QualitySettingLevel:0", lines);
         Assert.False(Input.MultiTouchEnabled);

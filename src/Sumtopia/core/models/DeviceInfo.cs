@@ -1,3 +1,5 @@
+using Sumtopia.Engine;
+
 namespace Sumtopia.Core.Models;
 
 /// <summary>What the device rating and the launch scene know of the machine.</summary>
@@ -19,4 +21,18 @@ public sealed record DeviceInfo
 
     /// <summary>The running machine; the host replaces it once the window size is known.</summary>
     public static DeviceInfo Current { get; set; } = new();
+
+    /// <summary>
+    /// This machine as its window sees it. A renderer that draws on the processor rates as the lowest shader level
+    /// with no graphics memory of its own, so such a machine gets the low rating; with no renderer string (no
+    /// window) the graphics values stay as they are.
+    /// </summary>
+    public DeviceInfo OnDesktop(string? renderer, int windowWidth, int windowHeight)
+    {
+        var device = this with { ScreenWidth = windowWidth, ScreenHeight = windowHeight };
+        if (string.IsNullOrWhiteSpace(renderer)) return device;
+        return GraphicsRenderer.IsSoftware(renderer)
+            ? device with { ShaderLevel = 0, GraphicsMemorySize = 0 }
+            : device with { ShaderLevel = 50, GraphicsMemorySize = 1024 };
+    }
 }

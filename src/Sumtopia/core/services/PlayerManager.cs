@@ -70,13 +70,22 @@ public sealed class PlayerManager : IPlayerManager
 
     public int GetAge() => _store.GetInt(AgeKey, 0);
 
-    /// <summary>Encodes on the calling (main) thread; only the file write runs in the background.</summary>
+    /// <summary>
+    /// Reads and encodes on the calling (main) thread, where a drawn texture's pixels can be read back; only the
+    /// file write runs in the background. Every failure, unreadable texture or folder alike, comes through the task.
+    /// </summary>
     public Task SaveAvatar(Texture texture)
     {
-        var pixels = texture.Pixels ?? throw new InvalidOperationException($"the pixels of {texture} are no longer kept; set KeepPixels before it is drawn");
-        var png = PngEncoder.Encode(texture.Width, texture.Height, pixels);
-        Directory.CreateDirectory(DataFolder);
-        return WriteReplacing(AvatarPath, png);
+        try
+        {
+            var png = PngEncoder.Encode(texture.Width, texture.Height, TextureReadback.ReadPixels(texture));
+            Directory.CreateDirectory(DataFolder);
+            return WriteReplacing(AvatarPath, png);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
     }
 
     public Texture GetAvatar()

@@ -19,12 +19,12 @@ public static class SoundTemplates
         sound.music_BG =
         [
             CoreAssets.Clip("Music/basketball"),
-            CoreAssets.Clip("Music/racing"),
-            CoreAssets.Clip("Music/tower"),
+            CoreAssets.Clip("Music/basketball_2"),
+            CoreAssets.Clip("Music/basketball_3"),
             CoreAssets.Clip("Music/climbing"),
             CoreAssets.Clip("Music/zombie"),
         ];
-        sound.endsound1 = CoreAssets.Clip("Sounds/start_whistle");
+        sound.endsound1 = CoreAssets.Clip("Sounds/match_end");
         sound.endsound2 = CoreAssets.Clip("Sounds/finish");
         sound.soundFirework = CoreAssets.Clip("Sounds/firework");
         sound.soundTimeCountDown = CoreAssets.Clip("Sounds/countdown_tick");

@@ -26,7 +26,7 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         if (GameHost.Current is { } host)
         {
             Config.Clock = host.Clock;
-            DeviceInfo.Current = DeviceInfo.Current with { ScreenWidth = host.ScreenWidth, ScreenHeight = host.ScreenHeight };
+            DeviceInfo.Current = DeviceInfo.Current.OnDesktop((host as WindowHost)?.Renderer, host.ScreenWidth, host.ScreenHeight);
         }
     }
 }

@@ -24,7 +24,7 @@ public static class GeneralPopupTemplates
         popup.titleText = UiKit.Text(UiKit.Fill(header, "Title", 60, 34, 60, 18), "", 50, Sumtopia.Engine.Rendering.Color.White, title: true);
 
         popup.iconImage = UiKit.Picture(UiKit.Rect(panel, "Icon", new Vector2(150, 150), new Vector2(0, 110)), "Sprites/Icons/info");
-        popup.iconList = [CoreAssets.Sprite("Sprites/Icons/info"), CoreAssets.Sprite("Sprites/Common/power"), CoreAssets.Sprite("Sprites/Icons/close")];
+        popup.iconList = [CoreAssets.Sprite("Sprites/Icons/info"), CoreAssets.Sprite("Sprites/Icons/warning"), CoreAssets.Sprite("Sprites/Icons/close")];
 
         popup.messageText = UiKit.Text(UiKit.Rect(panel, "Message", new Vector2(880, 260), new Vector2(0, -130)), "", 42, UiKit.Ink);
         popup.messageText.BestFit = true;

@@ -33,7 +33,7 @@ public abstract class ViewController : Behaviour, IViewController
 
     /// <summary>
     /// The first child's view of type T. A view destroyed this frame still counts until the frame ends, so an
-    /// open of its type in that frame fails.
+    /// open of its type in that frame fails instead of making a second copy beside the dying one.
     /// </summary>
     public virtual T? GetView<T>() where T : BaseView
     {
@@ -47,7 +47,11 @@ public abstract class ViewController : Behaviour, IViewController
 
     public virtual Task OnInitialize() => Task.CompletedTask;
 
-    /// <summary>The view of the last child that carries one; a view destroyed this frame no longer counts.</summary>
+    /// <summary>
+    /// The view of the last child that carries one, skipping views destroyed this frame, unlike
+    /// <see cref="GetView{T}"/>: the top view is what the next close acts on, and a dying view must not be closed
+    /// twice (a second close in the same frame would rerun its closing hooks) nor hide the popup restored under it.
+    /// </summary>
     public BaseView? GetView()
     {
         var children = Node.Children;

@@ -160,11 +160,20 @@ public sealed class PlayerManagerTests : IDisposable
         Assert.Equal("DefaultAvatar", players.GetAvatar().Name);
     }
 
-    [Fact]
-    public async Task A_texture_whose_pixels_are_gone_cannot_be_saved()
+    [Theory]
+    [InlineData(false, true, typeof(InvalidOperationException))] // no kept pixels and never drawn
+    [InlineData(true, false, typeof(IOException))] // the data folder sits under a file
+    public async Task A_failed_avatar_save_fails_through_its_task_and_writes_nothing(bool withPixels, bool folderCanBeMade, Type error)
     {
-        var texture = new Texture(2, 2);
-        await Assert.ThrowsAsync<InvalidOperationException>(() => players.SaveAvatar(texture));
-        Assert.False(File.Exists(players.AvatarPath));
+        File.WriteAllText(Path.Combine(folder, "blocker"), "");
+        var dataFolder = folderCanBeMade ? folder : Path.Combine(folder, "blocker", "profile");
+        var manager = new PlayerManager(gameService, store, dataFolder);
+        var texture = withPixels ? Texture.SolidColor(Color.Red) : new Texture(2, 2);
+
+        var save = manager.SaveAvatar(texture);
+
+        Assert.True(save.IsFaulted);
+        Assert.IsAssignableFrom(error, await Assert.ThrowsAnyAsync<Exception>(() => save));
+        Assert.False(File.Exists(manager.AvatarPath));
     }
 }

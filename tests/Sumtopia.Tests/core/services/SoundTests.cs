@@ -94,14 +94,15 @@ public sealed class SoundTests : IDisposable
         Assert.Empty(Played);
 
         sound.StopMusic_BG(true);
-        Assert.Equal(["start_whistle"], Names());
+        Assert.Equal(["match_end"], Names());
         sound.StopMusic_BG(false);
         Assert.Single(Played);
     }
 
     [Theory]
     [InlineData(0, "basketball")]
-    [InlineData(2, "tower")]
+    [InlineData(1, "basketball_2")]
+    [InlineData(2, "basketball_3")]
     public void Background_tracks_loop_quietly(int pick, string basketballTrack)
     {
         GameRandom.Source = new CyclingRandom(pick);
@@ -115,6 +116,25 @@ public sealed class SoundTests : IDisposable
         Assert.True(sound.audioMusic!.IsPlaying);
         sound.StopMusic_BG(false);
         Assert.False(sound.audioMusic.IsPlaying);
+    }
+
+    [Fact]
+    public void basketball_has_three_tunes_of_its_own_and_the_match_end_jingle_is_not_the_start_whistle()
+    {
+        // Compared by content: a copy of another mode's file under a new name would still be the same tune.
+        var basketball = sound.music_BG.Take(3).ToArray();
+        var otherTunes = new[] { "home", "racing", "fishing", "tower" }.Select(n => CoreAssets.Clip("Music/" + n))
+            .Concat(sound.music_BG.Skip(3)).ToArray();
+
+        for (var i = 0; i < basketball.Length; i++)
+        {
+            for (var j = i + 1; j < basketball.Length; j++)
+                Assert.False(basketball[i].Data.AsSpan().SequenceEqual(basketball[j].Data), $"{basketball[i].Name} = {basketball[j].Name}");
+            Assert.All(otherTunes, other => Assert.False(basketball[i].Data.AsSpan().SequenceEqual(other.Data), $"{basketball[i].Name} = {other.Name}"));
+        }
+        var whistle = CoreAssets.Clip("Sounds/start_whistle");
+        Assert.False(sound.endsound1!.Data.AsSpan().SequenceEqual(whistle.Data));
+        Assert.False(sound.endsound1.Data.AsSpan().SequenceEqual(sound.endsound2!.Data));
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Sumtopia.Core;
 using Sumtopia.Core.Screenfit;
 using Sumtopia.Core.Ui;
 using Sumtopia.Dev;
 using Sumtopia.Engine;
+using Sumtopia.Engine.Animation.Skeletal;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Engine.UI;
@@ -140,5 +142,37 @@ public sealed class DisplayComponentTests : IDisposable
         Assert.Same(effect.renderTexture, effect.targetImage!.Texture);
         var texture = effect.renderTexture!;
         Assert.Equal((256, 256, 32), (texture.Width, texture.Height, texture.DepthBits));
+    }
+
+    public enum SkeletonTexture { OnThePage, SetByHand, None, NoSkeleton }
+
+    [Theory]
+    [InlineData(SkeletonTexture.OnThePage)]
+    [InlineData(SkeletonTexture.SetByHand)]
+    [InlineData(SkeletonTexture.None)]
+    [InlineData(SkeletonTexture.NoSkeleton)]
+    public void A_skeleton_frees_its_texture_with_its_object_and_one_without_a_texture_is_destroyed_quietly(SkeletonTexture kind)
+    {
+        var scene = Screen(1280, 720);
+        var page = new Texture(16, 16, name: "page");
+        var byHand = new Texture(16, 16, name: "by hand");
+        var node = scene.Add(new Node("Figure"));
+        if (kind != SkeletonTexture.NoSkeleton)
+        {
+            const string atlas = "page figure.png 16 16\nregion body 0 0 16 16";
+            const string json = """{ "format": "sumtopia-skeleton", "version": 1, "name": "figure", "bones": [ { "name": "root" } ] }""";
+            node.AddComponent<SkeletonAnimation>().SkeletonData = SkeletonLoader.Load(atlas, kind == SkeletonTexture.None ? null : page, json);
+        }
+        var freer = node.AddComponent<SkeletonAutoDestroy>();
+        if (kind == SkeletonTexture.SetByHand) freer.mainTexture = byHand;
+        game.Step();
+
+        Node.Destroy(node);
+        game.Step();
+
+        Assert.True(node.IsDestroyed);
+        Assert.Empty(errors);
+        Assert.Equal(kind == SkeletonTexture.OnThePage, page.IsDisposed);
+        Assert.Equal(kind == SkeletonTexture.SetByHand, byHand.IsDisposed);
     }
 }

@@ -126,7 +126,7 @@ public sealed class MainSceneTests : IDisposable
 
     [Theory]
     [InlineData(InfoPopupTypes.Info, "Sprites/Icons/info", 0f, 1f, 0f)]
-    [InlineData(InfoPopupTypes.Warning, "Sprites/Common/power", 1f, 0.5686275f, 0f)]
+    [InlineData(InfoPopupTypes.Warning, "Sprites/Icons/warning", 1f, 0.5686275f, 0f)]
     [InlineData(InfoPopupTypes.Error, "Sprites/Icons/close", 1f, 0f, 0f)]
     [InlineData((InfoPopupTypes)7, "Sprites/Icons/info", 0f, 1f, 0f)]
     public void Info_popup_icon_follows_the_type(InfoPopupTypes type, string sprite, float r, float g, float b)

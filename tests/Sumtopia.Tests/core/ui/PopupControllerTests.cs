@@ -136,6 +136,22 @@ public sealed class PopupControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_close_in_the_same_frame_leaves_the_destroyed_popup_alone()
+    {
+        var c = Open<PopupC>();
+        h.Run(h.Popups.Close());
+
+        // Still a child of its type until the frame ends, but no longer the top view that a close acts on.
+        Assert.Same(c, h.Popups.GetView<PopupC>());
+        Assert.Null(h.Popups.GetView());
+        h.Run(h.Popups.Close());
+
+        Assert.Equal(["Active", "Opening", "Opened", "Ready", "Closing", "Closed", "Inactive"], c.Trace);
+        Assert.False(h.Background.ActiveSelf);
+        Assert.False(h.Lock.ActiveSelf);
+    }
+
+    [Fact]
     public void A_view_that_is_not_a_popup_is_reported_and_released()
     {
         Assert.Null(h.Run(h.Popups.Open<LayerA>()));
