@@ -46,7 +46,7 @@ public sealed partial class MatchWire
                     Row(0), Row(1), Row(2), Row(3)),
                 Panel("Question", new Vector2(600, 300), new Vector2(630, -250)).Children(
                     Text("Text", new Vector2(540, 170), new Vector2(0, 45), "", 30, Ink),
-                    Text("Keys", new Vector2(540, 80), new Vector2(0, -95), "Keys: 1 2 3 answer · A autoplay · E end · R restart", 24, Soft)),
+                    Text("Keys", new Vector2(560, 80), new Vector2(0, -95), "Keys 1 2 3 answer · A autoplay · E end · R restart", 22, Soft)),
                 Button("Range", "button_blue", new Vector2(-690, -470)),
                 Button("Record", "button_purple", new Vector2(-230, -470)),
                 Button("Autoplay", "button_green", new Vector2(230, -470)),

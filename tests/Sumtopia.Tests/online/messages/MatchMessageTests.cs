@@ -131,6 +131,7 @@ public class MatchMessageTests
         { "verdict answer unreadable", c => new FishingEndChooseAnswerMessage(c), new object[] { 0, 1, 1, 3, "4:1", 0, 4 }, "element 4 NewAnswer does not read" },
         { "verdict index not a number", c => new FishingEndChooseAnswerMessage(c), new object[] { 0, 1, 1, 3, "4:1:0:1", "x", 4 }, "element 5 CorrectAnswerIndex is a String, not an Int32 or its decimal text" },
         { "fishing end score as long", c => new EndFishingMessage(c), new object[] { 5L, 3L }, "(code 104 FishingEndMatch): element 1 Scores[0] is an Int64" },
+        { "sent fishing end as text", c => new FishingEndMatchMessage(c), "5,3", "FishingEndMatchMessage (code 104 FishingEndMatch): content is a String" },
         { "done of one", c => new FishingDoneChooseAnswerMessage(c), new object[] { 0 }, "(code 105 FishingDoneChooseAnswer): has 1 elements instead of 2" },
         { "ready as text", c => new ReadyMatchMessage(c), new object[] { "0" }, "ReadyMatchMessage: element 0 PlayerIndex is a String" },
         { "sync answer index not a number", c => new FishingSyncAnswerMessage(c), new object[] { "x", "4:1:0:1" }, "FishingSyncAnswerMessage: element 0 AnswerIndex" },
