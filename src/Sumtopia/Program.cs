@@ -60,7 +60,8 @@ public static class Program
         if (hosted is not null) serverUrl = hosted.Address;
         using (host)
         {
-            host.InstallServices(new CoreInstaller(options, store), new Online.OnlineInstaller(serverUrl, dataFolder));
+            host.InstallServices(new CoreInstaller(options, store), new Online.OnlineInstaller(serverUrl, dataFolder),
+                new Services.ServicesInstaller(options, dataFolder));
             GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? Services.LaunchScene.Name;
