@@ -5,7 +5,7 @@ namespace Sumtopia.Engine.Tests;
 public sealed class TimeAndTaskTests : IDisposable
 {
     // 0.1 s frames make the arithmetic of waits easy to read.
-    private readonly Testing.HeadlessGame game = new(frameDelta: 0.1f);
+    private readonly Testing.HeadlessGame game = new(frameDelta: 0.1f, testAwaitsOnMainThread: false);
 
     public TimeAndTaskTests() => game.EmptyScene();
 
