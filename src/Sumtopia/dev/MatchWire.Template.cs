@@ -12,8 +12,8 @@ public sealed partial class MatchWire
 {
     private static readonly string[] BotNames = ["Mia", "Leo", "Ana"];
     private static readonly Color Sky = new(0.847f, 0.953f, 1f);
-    private static readonly Color Ink = UiKit.Ink;
-    private static readonly Color Soft = UiKit.InkSoft;
+    private static readonly Color Ink = Palette.Ink;
+    private static readonly Color Soft = Palette.InkSoft;
 
     private Label statusText = null!;
     private Label logText = null!;
@@ -97,7 +97,7 @@ public sealed partial class MatchWire
         Alignment alignment = Alignment.MiddleCenter, bool title = false) =>
         TemplateNodes.Ui(name, size, position).With<Label>(l =>
         {
-            l.Font = FontLibrary.Load(title ? UiKit.TitleFont : UiKit.BodyFont);
+            l.Font = FontLibrary.Load(title ? TemplateNodes.TitleFont : TemplateNodes.BodyFont);
             l.FontSize = fontSize;
             l.Color = color;
             l.Alignment = alignment;

@@ -189,18 +189,22 @@ public sealed partial class MatchWire : Behaviour
         seat.BrainNode = new Node("Bot " + seat.Name);
         seat.BrainNode.SetParent(Node);
         seat.Brain = seat.BrainNode.AddComponent<BotBrain>();
-        var stored = Config.Store;
+        // The player's real record is put back once the brain has read the chosen one.
+        var store = Config.Store;
+        var winKey = Config.WINCOUNT_RANGE + Range.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var loseKey = Config.LOSECOUNT_RANGE + Range.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (storedWins, storedLosses) = (store.GetInt(winKey, 0), store.GetInt(loseKey, 0));
         try
         {
-            Config.Store = new MemoryKeyValueStore();
             var (wins, losses) = Records[recordChoice];
-            for (var i = 0; i < wins; i++) Config.Add_WinCount_Range(Range);
-            for (var i = 0; i < losses; i++) Config.Add_LoseCount_Range(Range);
+            store.SetInt(winKey, wins);
+            store.SetInt(loseKey, losses);
             seat.Brain.InitBotBrain(Range);
         }
         finally
         {
-            Config.Store = stored;
+            store.SetInt(winKey, storedWins);
+            store.SetInt(loseKey, storedLosses);
         }
         Think(seat, 0f);
     }

@@ -21,25 +21,17 @@ public sealed class ServiceGame : IDisposable
     private readonly List<string> lines = [];
     private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-services-").FullName;
     private readonly IDisposable logListener;
-    private readonly Func<string, byte[]?> previousReader = Utils.TextResourceReader;
 
     /// <summary>The resource path under which <c>adUnitsJson</c> is served.</summary>
     public const string TestUnitsPath = "Configs/TestAdUnits";
 
     public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null, string? adUnitsJson = null)
     {
-        if (adUnitsJson != null)
-        {
-            adUnits ??= TestUnitsPath;
-            Utils.TextResourceReader = path => path == TestUnitsPath ? (adUnitsJson.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(adUnitsJson)) : previousReader(path);
-        }
+        if (adUnitsJson != null) adUnits ??= TestUnitsPath;
         ServiceStatics.Reset();
-        Config.Store = Store;
-        Config.currGold = 0;
         Game = new HeadlessGame(new LaunchOptions { Headless = true, DataDir = dataFolder });
         Clock = new GameTimeClock(start ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Game.Host.Clock = Clock;
-        Config.Clock = Clock;
         OutsideServices = new SimulatedOutsideServices(null, readiness ?? [DependencyStatus.Available]);
         Analytics = new LocalAnalytics(Clock);
         RemoteConfig = new ScriptedRemoteConfig(remoteValues);
@@ -56,6 +48,12 @@ public sealed class ServiceGame : IDisposable
             SystemMemoryMb = () => memoryMb,
         };
         Game.Host.InstallServices(s => s.AddSingleton(Platform), new global::Sumtopia.Core.Startup.CoreInstaller(Game.Host.Options, Store));
+        if (adUnitsJson != null)
+        {
+            var utils = (UtilsState)Game.Host.Services.GetService(typeof(UtilsState))!;
+            var shipped = utils.TextResourceReader;
+            utils.TextResourceReader = path => path == TestUnitsPath ? (adUnitsJson.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(adUnitsJson)) : shipped(path);
+        }
         logListener = Log.Listen((_, message) => { lock (lines) lines.Add(message); });
     }
 
@@ -144,9 +142,6 @@ public sealed class ServiceGame : IDisposable
         Game.Dispose();
         Platform.Dispose();
         ServiceStatics.Reset();
-        Utils.TextResourceReader = previousReader;
-        Config.Store = new MemoryKeyValueStore();
-        Config.Clock = SystemClock.Instance;
         Directory.Delete(dataFolder, true);
     }
 }

@@ -37,7 +37,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
         game.Host.InstallServices(s => s.AddSingleton(platform), new CoreInstaller(options, store));
-        Config.Clock = clock;
         GameScenes.Register(game.Host.Scenes);
     }
 
@@ -46,8 +45,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         if (!game.Host.IsQuitRequested) game.Dispose();
         platform.Dispose();
         ServiceStatics.Reset();
-        Config.Store = new MemoryKeyValueStore();
-        Config.Clock = SystemClock.Instance;
         await server.DisposeAsync();
         Directory.Delete(dataFolder, true);
     }

@@ -22,12 +22,12 @@ public sealed partial class GetAdRewardPopup
             .With<GetAdRewardPopup>()
             .Children(
                 TemplateNodes.Fill("Background")
-                    .With<Image>(i => { i.Color = UiKit.Ink.WithAlpha(0.6f); i.RaycastTarget = true; })
+                    .With<Image>(i => { i.Color = Palette.Ink.WithAlpha(0.6f); i.RaycastTarget = true; })
                     .Children(
                         TemplateNodes.Ui("Panel", new Vector2(760, 600))
                             .With<Image>(i => { i.Sprite = CoreAssets.Sprite("UI/panel"); i.Type = ImageType.Sliced; })
                             .Children(
-                                TemplateNodes.Text("Amount", 120, UiKit.Ink, fit: false).With<Label>(l => l.RectTransform.SizeDelta = new Vector2(600, 150)),
+                                TemplateNodes.Text("Amount", 120, Palette.Ink, fit: false).With<Label>(l => l.RectTransform.SizeDelta = new Vector2(600, 150)),
                                 Moved(TemplateNodes.Picture("Glow", "Sprites/Common/sparkles", new Vector2(300, 300)), new Vector2(0, 170)))),
                 Moved(TemplateNodes.Picture("CoinIcon", "Sprites/Common/coin", new Vector2(180, 180)), Vector2.Zero),
                 Moved(TemplateNodes.Ui("CloseButton", new Vector2(420, 130)), new Vector2(0, -210))
@@ -36,7 +36,7 @@ public sealed partial class GetAdRewardPopup
                     .Children(TemplateNodes.Fill("Caption")
                         .With<Label>(l =>
                         {
-                            l.Font = FontLibrary.Load(UiKit.TitleFont);
+                            l.Font = FontLibrary.Load(TemplateNodes.TitleFont);
                             l.FontSize = 52;
                             l.Color = Color.White;
                             l.RaycastTarget = false;
