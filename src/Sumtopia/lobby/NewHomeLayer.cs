@@ -204,15 +204,13 @@ public sealed partial class NewHomeLayer : BaseLayer
         if (_roomListBtn != null) _roomListBtn.Interactable = online;
     }
 
-    // Online, the screen waits for the lobby (joining it again when the client is outside it); going offline or
+    // Online, the screen waits for the lobby. The network layer joins it after every master connection; a join from
+    // here would replace that one, whose failure puts the game offline, so this only waits. Going offline or
     // closing the layer ends the wait.
     private async Task WaitForLobby()
     {
-        Task<bool>? joining = null;
         while (!closed && !_gameService.IsOfflineMode && !(_networkManager.InLobby && !_networkManager.InRoom))
         {
-            if (joining is not { IsCompleted: false } && _networkManager.IsConnected && !_networkManager.InLobby && !_networkManager.InRoom)
-                joining = _networkManager.JoinLobby();
             try
             {
                 await GameTask.Delay(OnlineWaitSeconds, this);

@@ -84,15 +84,16 @@ public sealed class BootGame : IDisposable
     public BootGame Start(string scene = BootloaderScene.Name)
     {
         Game.Load(scene);
-        Assert.True(Game.StepUntil(() => Ui.Layer.IsOpened<Lobby.OurGameLayer>(), 5f), "the title layer did not open");
+        Assert.True(Game.StepUntil(() => Ui.Layer.IsOpened<global::Sumtopia.Lobby.OurGameLayer>(), 5f), "the title layer did not open");
         return this;
     }
 
-    /// <summary>Steps frames until the operation ends (5 s of game time at most).</summary>
+    /// <summary>Steps frames until the operation ends (5 s of game time at most), then the frame that removes what it closed.</summary>
     public void Run(Task task)
     {
         Assert.True(Game.StepUntil(() => task.IsCompleted, 5f), "the operation did not finish");
         task.GetAwaiter().GetResult();
+        Game.Step();
     }
 
     public bool IsOpened<T>() where T : BaseView => Ui.Layer.IsOpened<T>();
