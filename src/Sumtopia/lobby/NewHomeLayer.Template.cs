@@ -35,7 +35,7 @@ public sealed partial class NewHomeLayer
                 TemplateNodes.Ui("Carousel", new Vector2(820, 600), new Vector2(-420, 40))
                     .Sprite("UI/panel")
                     .Children([.. Modes.Select(ModePicture)]),
-                LobbyNodes.CaptionButton("SkinButton", "characters", "UI/button_pink", "Sprites/Icons/home", new Vector2(560, 150), new Vector2(-420, -370), 52),
+                LobbyNodes.CaptionButton("SkinButton", "characters", "UI/button_pink", "Sprites/Avatars/avatar_3", new Vector2(560, 150), new Vector2(-420, -370), 52),
                 LobbyNodes.CaptionButton("PlayRandomButton", "quick_match", "UI/button_green", "Sprites/Icons/play", MainButton, new Vector2(460, 260), 58),
                 LobbyNodes.CaptionButton("CreateRoomButton", "create_room", "UI/button_orange", "Sprites/Icons/add_friend", MainButton, new Vector2(460, 70), 58),
                 LobbyNodes.CaptionButton("RoomListButton", "room_list", "UI/button_blue", "Sprites/Icons/search", MainButton, new Vector2(460, -120), 58),

@@ -141,8 +141,10 @@ public sealed partial class NewHomeLayer : BaseLayer
         if (ConfigTutorial.GetTutorialID(ConfigTutorial.TUTORIAL_ID.SELECT_CREATEGAME) || _createRoomBtn == null) return;
         DestroyHandGuide();
         handGuide = Templates.Instantiate(HandGuideAnimation.TemplateName, Node);
-        var anchor = _createRoomBtn.Transform.Position;
-        handGuide.Transform.Position = new Vector3(anchor.X + HandOffset.X * canvasScale, anchor.Y + HandOffset.Y * canvasScale, 0);
+        // Placed in the layer's own space, where the offset's canvas units are what the canvas scale turns into
+        // screen units: on the frame the game starts the canvas is not fitted to the window yet.
+        var anchor = Transform.InverseTransformPoint(_createRoomBtn.Transform.Position);
+        handGuide.Transform.LocalPosition = new Vector3(anchor.X + HandOffset.X, anchor.Y + HandOffset.Y, 0);
         handGuide.GetComponent<HandGuideAnimation>()!
             .StartHandGuide(ConfigTutorial.TUTORIAL_ID.SELECT_CREATEGAME, false, -25, 0, 0.7f, false);
     }
