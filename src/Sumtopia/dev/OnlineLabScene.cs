@@ -10,7 +10,6 @@ public static class OnlineLabScene
 
     public static void Build(Scene scene)
     {
-        GeneralPopupTemplates.Register();
         OnlineLabLayer.RegisterTemplate();
         CoreUiScene.Build(scene);
         scene.Add(new Node("OnlineLabStart")).AddComponent<OnlineLabStart>();

@@ -1,4 +1,3 @@
-using Sumtopia.Engine;
 using Sumtopia.Online.Backend;
 using Sumtopia.Online.Backend.Contracts;
 
@@ -55,14 +54,6 @@ public sealed class FakeBackendClient : IBackendClient
     public Task<BackendResult<IReadOnlyDictionary<string, string>>> GetRemoteConfigAsync() => throw new NotSupportedException();
 
     public Task<BackendResult> SendAnalyticsAsync(IReadOnlyList<string> jsonLines) => throw new NotSupportedException();
-}
-
-/// <summary>A clock the test moves.</summary>
-public sealed class ManualClock(DateTime utcNow) : IClock
-{
-    public DateTime UtcNow { get; set; } = utcNow;
-
-    public DateTime Now => UtcNow.ToLocalTime();
 }
 
 /// <summary>Health probes whose answer the test sets: each probe is done when <see cref="Answering"/> is true at the time it is read.</summary>
