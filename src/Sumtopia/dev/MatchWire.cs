@@ -45,6 +45,7 @@ public sealed partial class MatchWire : Behaviour
     private bool autoplay = true;
     private bool playing;
     private bool ended;
+    private bool endSent;
     private float startedAt;
     private float nextAutoplay;
     private int localIndex;
@@ -150,7 +151,9 @@ public sealed partial class MatchWire : Behaviour
 
     private void SendEnd()
     {
-        if (network is null || !IsMaster || !playing) return;
+        // online the end comes back frames later; one is enough
+        if (network is null || !IsMaster || !playing || endSent) return;
+        endSent = true;
         network.SendMatchMessage(MsgIds.EndMatch, new EndBasketBallMessage(Utils.UnixTimestampInMilliseconds(), seats.Select(s => s.Score).ToArray()));
     }
 
@@ -175,6 +178,7 @@ public sealed partial class MatchWire : Behaviour
         localIndex = 0;
         playing = true;
         ended = false;
+        endSent = false;
         startedAt = Time.GameTime;
         if (IsMaster)
         {
