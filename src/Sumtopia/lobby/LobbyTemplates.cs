@@ -1,4 +1,6 @@
 using Sumtopia.Engine;
+using Sumtopia.Friends;
+using Sumtopia.Lobby.Room;
 using Sumtopia.Lobby.Results;
 using Sumtopia.Lobby.Tutorial;
 using Sumtopia.Profile;
@@ -15,6 +17,13 @@ public static class LobbyTemplates
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
         Templates.Register(nameof(SettingLayer), () => PlainLayer.BuildTemplate<SettingLayer>(SettingLayer.TitleTerm));
         Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
+        Templates.Register(nameof(NewRoomLayer), NewRoomLayer.BuildTemplate);
+        Templates.Register(PlayerInfoController.TemplateName, PlayerInfoController.BuildTemplate);
+        Templates.Register(CarItemController.TemplateName, CarItemController.BuildTemplate);
+        Templates.Register(nameof(QuitGamePopup), QuitGamePopup.BuildTemplate);
+        Templates.Register(nameof(FriendLayer), FriendLayer.BuildTemplate);
+        Templates.Register(nameof(NewRoomListLayer), () => PlainLayer.BuildTemplate<NewRoomListLayer>(NewRoomListLayer.TitleTerm));
+        Templates.Register(nameof(NewCreateRoomLayer), () => PlainLayer.BuildTemplate<NewCreateRoomLayer>(NewCreateRoomLayer.TitleTerm));
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }
 }
