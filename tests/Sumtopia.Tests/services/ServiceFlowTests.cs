@@ -36,7 +36,9 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         // The readiness answer is released by the test; the network answers at once on its own thread.
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
-        game.Host.InstallServices(s => s.AddSingleton(platform), new CoreInstaller(options, store));
+        // the main scene's manager needs the online layer and the start-up services besides the core
+        game.Host.InstallServices(s => s.AddSingleton(platform),
+            [new CoreInstaller(options, store), new global::Sumtopia.Online.OnlineInstaller(new Uri(server.Url), dataFolder), .. BootloaderInstaller.ContainerInstallers()]);
         GameScenes.Register(game.Host.Scenes);
     }
 
