@@ -3,6 +3,9 @@ using Sumtopia.Core.Services;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Lobby;
 using Sumtopia.Lobby.Room;
+using Sumtopia.Online;
+using Sumtopia.Online.Codec;
+using Sumtopia.Online.Rooms;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Lobby;
@@ -51,5 +54,87 @@ public sealed class LobbyOnlineTests
         w.StepUntil(() => new[] { w[0], w[1] }.All(s => Equals(s.Network.CurrentRoom?.CustomProperties["st"], 1)), "the joiners see the start");
         w.StepUntil(() => w[2].Network.LobbyRooms.All(r => r.Name != name), "the started room leaves the lobby");
         Assert.Single(w.Entries.Entered);
+    }
+
+    /// <summary>Stack 0 makes a waiting room of the shared configuration; the screen client joins it by quick match.</summary>
+    private static NewRoomLayer JoinStackRoom(LobbyWorld w, GameModes mode = GameModes.Zombie)
+    {
+        w.ConnectAll();
+        w[0].GameService.RoomConfig = LobbyWorld.Config();
+        w[0].GameService.GameMode = mode;
+        Assert.True(w.Await(w[0].Rooms.CreateRoom(), "stack 0 creates a room"));
+        var name = w[0].Network.CurrentRoom!.Name;
+        // listed before home opens: home starts from the network layer's list
+        w.StepUntil(() => w.Screen.Network.LobbyRooms.Any(r => r.Name == name), "the screen client's lobby lists the room");
+        var room = QuickMatch(w);
+        Assert.Equal(name, w.Screen.Network.CurrentRoom!.Name);
+        Assert.Equal((0f, true), (room.InputData!.countdown, room.InputData.IsRandom));
+        Assert.Equal(mode, w.Screen.GameService.GameMode);
+        w.StepUntil(() => room.Seats.Count == 4 && room.Seats[1].ShownName == w.Screen.Network.NickName, "the screen client sits second");
+        return room;
+    }
+
+    [Fact]
+    public void quick_match_joins_a_listed_room_and_the_masters_start_brings_the_joiner_into_the_match()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w);
+        // a joiner's countdown is over at once, and only the master may start
+        Assert.Equal(NewRoomLayer.CountdownState.Ended, room.countdownState);
+        Assert.False(room._playBtn!.Interactable);
+        Assert.False(room.waitPlayerTxt!.Node.ActiveSelf);
+        Assert.All(room.Seats, s => Assert.False(s._kickBtn!.Node.ActiveSelf));
+
+        w[0].Network.SetRoomOpen(false);
+        w[0].Network.SetRoomProperties(new PropertyTable { [RoomKeys.Status] = (int)RoomStatus.InGame });
+        w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
+        Assert.Equal([Sumtopia.Core.Settings.ZombieInGameSceneName], w.Entries.Entered);
+    }
+
+    [Fact]
+    public void a_kick_from_another_player_changes_nothing_and_the_masters_kick_sends_the_quick_match_player_home()
+    {
+        using var w = new LobbyWorld(2);
+        var room = JoinStackRoom(w);
+        Assert.True(w.Await(w[1].Network.JoinRoom(w[0].Network.CurrentRoom!.Name), "stack 1 joins"));
+        w.StepUntil(() => room.Seats[2].ShownName == w[1].NickName, "the screen client sees stack 1");
+
+        w[1].Network.SendMessage(MsgIds.Kicked, w.Screen.Network.NickName, ReceiverGroup.Others, true);
+        w.StepSeconds(1f);
+        Assert.True(w.Screen.Network.InRoom);
+        Assert.True(w.Screen.IsOpened<NewRoomLayer>());
+
+        w[0].Network.SendMessage(MsgIds.Kicked, w.Screen.Network.NickName, ReceiverGroup.Others, true);
+        w.StepUntil(() => w.Screen.IsOpened<NewHomeLayer>(), "the kicked player lands home");
+        Assert.False(w.Screen.Network.InRoom);
+        w.StepUntil(() => w[0].Network.PlayerList.Length == 2, "the master sees the kicked player leave");
+    }
+
+    [Fact]
+    public void when_the_master_leaves_the_screen_client_takes_over_with_play_usable_and_its_name_in_the_lobby()
+    {
+        using var w = new LobbyWorld(2);
+        var room = JoinStackRoom(w);
+        var name = w.Screen.Network.CurrentRoom!.Name;
+        Assert.False(room._playBtn!.Interactable);
+        Assert.True(w.Await(w[0].Network.LeaveRoomUntilConnectedMaster(), "the master leaves"));
+        w.StepUntil(() => w.Screen.Network.IsMasterClient, "the screen client becomes master");
+        w.StepUntil(() => room.Seats[0].ShownName == w.Screen.Network.NickName, "the seats are rebuilt");
+        Assert.True(room._playBtn.Interactable);
+        w.StepUntil(() => w[1].Network.LobbyRooms.Any(r => r.Name == name && Equals(r.CustomProperties["dn"], w.Screen.Network.NickName)),
+            "the lobby shows the new host");
+    }
+
+    [Fact]
+    public void a_joiner_leaving_through_the_quit_popup_after_quick_match_lands_home_and_frees_its_seat()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w);
+        w.Screen.Game.Click(room._backBtn!);
+        w.StepUntil(() => w.Screen.Ui.Popup.IsOpened<QuitGamePopup>(), "the quit popup opens");
+        w.Screen.Game.Click(w.Screen.Game.Get<QuitGamePopup>()._yesBt!);
+        w.StepUntil(() => w.Screen.IsOpened<NewHomeLayer>(), "home opens");
+        w.StepUntil(() => w[0].Network.PlayerList.Length == 1, "the master sees the seat freed");
+        w.StepUntil(() => w.Screen.Network.InLobby, "the screen client is back in the lobby");
     }
 }
