@@ -19,6 +19,7 @@ public static class DevScenes
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(LobbyWaitingRoomScene.Name, LobbyWaitingRoomScene.Build);
+        scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }

@@ -23,7 +23,7 @@ public static class LobbyTemplates
         Templates.Register(nameof(QuitGamePopup), QuitGamePopup.BuildTemplate);
         Templates.Register(nameof(FriendLayer), FriendLayer.BuildTemplate);
         Templates.Register(nameof(NewRoomListLayer), () => PlainLayer.BuildTemplate<NewRoomListLayer>(NewRoomListLayer.TitleTerm));
-        Templates.Register(nameof(NewCreateRoomLayer), () => PlainLayer.BuildTemplate<NewCreateRoomLayer>(NewCreateRoomLayer.TitleTerm));
+        Templates.Register(nameof(NewCreateRoomLayer), NewCreateRoomLayer.BuildTemplate);
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }
 }
