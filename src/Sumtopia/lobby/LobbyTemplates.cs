@@ -22,7 +22,8 @@ public static class LobbyTemplates
         Templates.Register(CarItemController.TemplateName, CarItemController.BuildTemplate);
         Templates.Register(nameof(QuitGamePopup), QuitGamePopup.BuildTemplate);
         Templates.Register(nameof(FriendLayer), FriendLayer.BuildTemplate);
-        Templates.Register(nameof(NewRoomListLayer), () => PlainLayer.BuildTemplate<NewRoomListLayer>(NewRoomListLayer.TitleTerm));
+        Templates.Register(nameof(NewRoomListLayer), NewRoomListLayer.BuildTemplate);
+        Templates.Register(RoomList.RoomItemController.TemplateName, RoomList.RoomItemController.BuildTemplate);
         Templates.Register(nameof(NewCreateRoomLayer), NewCreateRoomLayer.BuildTemplate);
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }

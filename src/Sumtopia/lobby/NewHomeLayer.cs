@@ -164,62 +164,13 @@ public sealed partial class NewHomeLayer : BaseLayer
         foreach (var room in _roomList)
         {
             if (room.PlayerCount <= 0) continue;
-            if (!TryReadLobbyEntry(room.CustomProperties, out var status, out var range, out var mode, out var families))
+            if (!LobbyEntry.TryRead(room.CustomProperties, RoomStatus.Waiting, GameModes.Racing, out var entry))
             {
                 if (reportedRooms.Add(room.Name)) Log.Warning($"Lobby entry {room.Name} has unreadable properties; it is skipped");
                 continue;
             }
-            if (CheckRoomProperties(status, range, families)) _availableRoomList.Add(new Room(mode, room.Name));
+            if (CheckRoomProperties(entry.Status, entry.Range, entry.Families)) _availableRoomList.Add(new Room(entry.Mode, room.Name));
         }
-    }
-
-    /// <summary>
-    /// A lobby entry's status, range, mode and families. Absent keys keep Waiting, 0 and Racing; a value of the
-    /// wrong kind or outside its set makes the entry unreadable.
-    /// </summary>
-    public static bool TryReadLobbyEntry(IReadOnlyDictionary<object, object?> properties, out RoomStatus status, out int range,
-        out GameModes mode, out List<QuestionTypes> families)
-    {
-        status = RoomStatus.Waiting;
-        range = 0;
-        mode = GameModes.Racing;
-        families = [];
-        foreach (var (key, value) in properties)
-        {
-            if (key is not string name) continue;
-            if (name == RoomKeys.Range)
-            {
-                if (!TryReadInt(value, out range) || range is not (10 or 20 or 50 or 100)) return false;
-            }
-            else if (name.Contains(RoomKeys.QuestionTypePrefix, StringComparison.Ordinal))
-            {
-                if (!TryReadInt(value, out var family) || !Enum.IsDefined((QuestionTypes)family)) return false;
-                families.Add((QuestionTypes)family);
-            }
-            else if (name == RoomKeys.Status)
-            {
-                if (!TryReadInt(value, out var read) || read is not (0 or 1)) return false;
-                status = (RoomStatus)read;
-            }
-            else if (name == RoomKeys.Mode)
-            {
-                if (!TryReadInt(value, out var read) || !Enum.IsDefined((GameModes)read)) return false;
-                mode = (GameModes)read;
-            }
-        }
-        return true;
-    }
-
-    private static bool TryReadInt(object? value, out int result)
-    {
-        result = 0;
-        var text = value switch
-        {
-            int or long or short or byte or sbyte => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture),
-            string s => s,
-            _ => null,
-        };
-        return text != null && int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out result);
     }
 
     /// <summary>A waiting room with the player's range and exactly the player's families.</summary>

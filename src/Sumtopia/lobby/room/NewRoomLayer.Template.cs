@@ -22,7 +22,7 @@ public sealed partial class NewRoomLayer
     };
 
     /// <summary>The operation badges in icon order: counting, + and −, comparison, × and ÷, fractions.</summary>
-    private static readonly (string Name, string Sign, string Sprite)[] Operations =
+    internal static readonly (string Name, string Sign, string Sprite)[] Operations =
     [
         ("Counting", "123", "UI/button_round_blue"),
         ("AddSubtract", "+ −", "UI/button_round_green"),
@@ -34,7 +34,7 @@ public sealed partial class NewRoomLayer
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopCentre = new(0.5f, 1);
     private static readonly Vector2 BottomCentre = new(0.5f, 0);
-    private const float OperationSize = 96;
+    internal const float OperationSize = 96;
 
     internal static Node BuildTemplate() =>
         TemplateNodes.Fill(nameof(NewRoomLayer))
@@ -54,7 +54,7 @@ public sealed partial class NewRoomLayer
                             .Children(TemplateNodes.Fill("Text", 12, 8, 12, 8).Label("0 - 10", 46, Palette.White,
                                 setup: l => l.Font = FontLibrary.Load(TemplateNodes.NumbersFont))),
                         TemplateNodes.Row("Operations", new Vector2(540, 110), 10).At(new Vector2(330, 0))
-                            .Children([.. Operations.Select(OperationBadge)])),
+                            .Children([.. Operations.Select(o => OperationBadge(o))])),
                 TemplateNodes.Row("Seats", new Vector2(1760, PlayerInfoController.SeatSize.Y), 40).At(new Vector2(0, 10)),
                 LobbyNodes.CaptionButton("FriendButton", "friends", "UI/button_purple", "Sprites/Icons/friends", new Vector2(460, 150), new Vector2(-640, 120), 52, BottomCentre),
                 TemplateNodes.Ui("Waiting", new Vector2(640, 110), new Vector2(0, 120), BottomCentre)
@@ -89,9 +89,11 @@ public sealed partial class NewRoomLayer
                 layer.operations = [.. Operations.Select(o => n.NodeAt("Info/Operations/" + o.Name))];
             });
 
-    private static Node OperationBadge((string Name, string Sign, string Sprite) operation) =>
-        TemplateNodes.Ui(operation.Name, new Vector2(OperationSize))
+    internal static Node OperationBadge((string Name, string Sign, string Sprite) operation) => OperationBadge(operation, OperationSize);
+
+    internal static Node OperationBadge((string Name, string Sign, string Sprite) operation, float size) =>
+        TemplateNodes.Ui(operation.Name, new Vector2(size))
             .Sprite(operation.Sprite)
-            .Children(TemplateNodes.Fill("Sign", 6, 10, 6, 6).Label(operation.Sign, 40, Palette.White,
+            .Children(TemplateNodes.Fill("Sign", 6, 10, 6, 6).Label(operation.Sign, size * 0.42f, Palette.White,
                 setup: l => l.Font = FontLibrary.Load(TemplateNodes.NumbersFont)));
 }
