@@ -137,4 +137,43 @@ public sealed class LobbyOnlineTests
         w.StepUntil(() => w[0].Network.PlayerList.Length == 1, "the master sees the seat freed");
         w.StepUntil(() => w.Screen.Network.InLobby, "the screen client is back in the lobby");
     }
+
+    /// <summary>Stack 0 makes a waiting room; the screen client picks it from the room list.</summary>
+    private static NewRoomLayer JoinFromList(LobbyWorld w)
+    {
+        w.ConnectAll();
+        w[0].GameService.RoomConfig = LobbyWorld.Config();
+        w[0].GameService.GameMode = GameModes.Climbing;
+        Assert.True(w.Await(w[0].Rooms.CreateRoom(), "stack 0 creates a room"));
+        var name = w[0].Network.CurrentRoom!.Name;
+        var opening = w.Screen.Ui.Layer.Open<NewRoomListLayer>();
+        w.StepUntil(() => opening.IsCompleted, "the room list opens");
+        var list = opening.Result!;
+        w.StepUntil(() => list.Rows.Any(r => r._roomName == name), "the room list shows the room");
+        var row = list.Rows.Single(r => r._roomName == name);
+        Assert.Equal(w[0].NickName, row.roomNameText!.Text);
+        w.Screen.Game.Click(row.selectBt!);
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomLayer>(), "the waiting room opens");
+        var room = w.Screen.Game.Get<NewRoomLayer>();
+        Assert.Equal((0f, false), (room.InputData!.countdown, room.InputData.IsRandom));
+        Assert.Equal(GameModes.Climbing, w.Screen.Get<IPlayerManager>().GetGameMode());
+        return room;
+    }
+
+    [Fact]
+    public void a_room_picked_from_the_list_starts_with_its_master_and_a_kick_there_lands_on_the_room_list()
+    {
+        using var w = new LobbyWorld(1);
+        JoinFromList(w);
+        w[0].Network.SendMessage(MsgIds.Kicked, w.Screen.Network.NickName, ReceiverGroup.Others, true);
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomListLayer>(), "the kicked player lands on the room list");
+        w.StepUntil(() => w.Screen.Game.Get<NewRoomListLayer>().Rows.Count == 1, "the list shows the room again");
+
+        w.Screen.Game.Click(w.Screen.Game.Get<NewRoomListLayer>().Rows[0].selectBt!);
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomLayer>(), "the waiting room opens again");
+        w[0].Network.SetRoomOpen(false);
+        w[0].Network.SetRoomProperties(new PropertyTable { [RoomKeys.Status] = (int)RoomStatus.InGame });
+        w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
+        Assert.Equal([Sumtopia.Core.Settings.ClimbingInGameSceneName], w.Entries.Entered);
+    }
 }
