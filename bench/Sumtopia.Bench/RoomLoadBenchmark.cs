@@ -38,7 +38,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
 
     private static async Task<int> RunInProcessAsync(int clients, int seconds)
     {
-        var folder = TempFolder();
+        var folder = LoadProcesses.TempFolder();
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
             b => b.Logging.SetMinimumLevel(LogLevel.Warning));
         await app.StartAsync();
@@ -62,68 +62,33 @@ public sealed class RoomLoadBenchmark : IBenchmark
             players.Dispose();
             await app.StopAsync();
             await app.DisposeAsync();
-            DeleteFolder(folder);
+            LoadProcesses.DeleteFolder(folder);
         }
     }
 
     private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes)
     {
-        var folder = TempFolder();
-        var workers = new List<ChildProcess>();
-        var (server, url) = await ServerProcess.StartAsync(folder);
-        try
-        {
-            Console.WriteLine($"server {url} (process {server.Id}); {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms, " +
-                              $"{processes} client processes, {seconds} s");
-            foreach (var (first, count) in LoadArgs.Shares(clients, processes, RoomLoadPlayers.RoomSize))
-            {
-                workers.Add(ChildProcess.StartDotnet($"clients {first}+{count}", "Sumtopia.Bench.dll",
-                    ["rooms", "--worker", "--url", url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], folder));
-            }
-            var idle = server.Figures();
-            await Task.WhenAll(workers.Select(w => w.WaitForAsync("connected", TimeSpan.FromMinutes(3))));
-            var connected = server.Figures();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server resident memory: {idle.ResidentMegabytes:0.0} MB before, {connected.ResidentMegabytes:0.0} MB with {clients} idle connections " +
-                $"({(connected.ResidentMegabytes - idle.ResidentMegabytes) * 1000 / clients:0.0} MB per 1,000)"));
+        using var run = await LoadProcesses.StartServerAsync();
+        Console.WriteLine($"server {run.Url} (process {run.Server.Id}); {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms, " +
+                          $"{processes} client processes, {seconds} s");
+        var idle = run.Server.Figures();
+        run.StartWorkers("rooms", LoadArgs.Shares(clients, processes, RoomLoadPlayers.RoomSize), seconds);
+        await run.WhenAllSayAsync("connected", TimeSpan.FromMinutes(3));
+        run.PrintIdleMemory(idle, run.Server.Figures(), clients);
 
-            foreach (var w in workers) w.Send("rooms");
-            await Task.WhenAll(workers.Select(w => w.WaitForAsync("ready", TimeSpan.FromMinutes(2))));
-            Console.WriteLine("rooms full; sending");
-            var before = server.Figures();
-            var clock = Stopwatch.StartNew();
-            foreach (var w in workers) w.Send("go");
-            var sending = TimeSpan.FromSeconds(seconds);
-            await Task.Delay(sending);
-            var after = server.Figures();
-            var results = await Task.WhenAll(workers.Select(w => w.WaitForAsync("result", sending + TimeSpan.FromMinutes(1))));
-
-            var tally = new RoomTally();
-            var latencies = new LatencyHistogram();
-            var clientCpu = TimeSpan.Zero;
-            long clientMemory = 0;
-            foreach (var parts in results.Select(r => r.Split('|')))
-            {
-                tally += RoomTally.Read(parts[0].Trim());
-                var figures = ProcessFigures.Read(parts[1].Trim());
-                clientCpu += figures.Cpu;
-                clientMemory += figures.ResidentBytes;
-                latencies.Merge(LatencyHistogram.Read(parts[2].Trim()));
-            }
-            var serverCores = after.CoresSince(before, clock.Elapsed);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server: {serverCores:0.00} cores while sending ({serverCores * 1000 / clients:0.00} per 1,000 players), " +
-                $"{after.ResidentMegabytes:0.0} MB resident"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"clients: {clientCpu.TotalSeconds:0.0} s CPU in all (start-up included), {clientMemory / (1024.0 * 1024.0):0} MB resident in {workers.Count} processes"));
-            return Report(tally, latencies);
-        }
-        finally
-        {
-            foreach (var w in workers) w.Dispose();
-            server.Dispose();
-            DeleteFolder(folder);
-        }
+        run.Tell("rooms");
+        await run.WhenAllSayAsync("ready", TimeSpan.FromMinutes(2));
+        Console.WriteLine("rooms full; sending");
+        var before = run.Server.Figures();
+        var clock = Stopwatch.StartNew();
+        run.Tell("go");
+        var sending = TimeSpan.FromSeconds(seconds);
+        await Task.Delay(sending);
+        var after = run.Server.Figures();
+        var wall = clock.Elapsed;
+        var results = await run.ResultsAsync(sending + TimeSpan.FromMinutes(1));
+        run.PrintFigures(before, after, wall, clients, results);
+        return Report(results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b), LoadProcesses.Merged(results));
     }
 
     /// <summary>One client process: connects its share, then follows the coordinator's "rooms" and "go".</summary>
@@ -140,7 +105,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
         Console.WriteLine("ready");
         if (Console.ReadLine() != "go") return 2;
         var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds), Drain);
-        Console.WriteLine($"result {tally.Write()} | {ProcessFigures.OfThisProcess().Write()} | {players.Latencies.Write()}");
+        Console.WriteLine(LoadProcesses.ResultLine(tally.Write(), players.Latencies));
         return 0;
     }
 
@@ -158,25 +123,4 @@ public sealed class RoomLoadBenchmark : IBenchmark
 
     private static Action<RoomTally> Progress(Stopwatch clock) =>
         t => Console.WriteLine($"  {clock.Elapsed.TotalSeconds:0} s: sent {t.Sent}, delivered {t.Delivered}");
-
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static string TempFolder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "sumtopia-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
-    private static void DeleteFolder(string folder)
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

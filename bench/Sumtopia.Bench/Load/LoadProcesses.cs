@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Sumtopia.Bench.Load;
+
+/// <summary>
+/// The server and the client workers of one multi-process load run. Workers are this tool run with
+/// "NAME --worker": they say "connected", wait for the coordinator's lines, and end with one "result" line of
+/// "tally | cpu-and-memory | latency histogram".
+/// </summary>
+public sealed class LoadProcesses : IDisposable
+{
+    private readonly List<ChildProcess> workers = [];
+
+    private LoadProcesses(string folder, ChildProcess server, string url)
+    {
+        Folder = folder;
+        Server = server;
+        Url = url;
+    }
+
+    public string Folder { get; }
+
+    public ChildProcess Server { get; }
+
+    public string Url { get; }
+
+    public IReadOnlyList<ChildProcess> Workers => workers;
+
+    public static async Task<LoadProcesses> StartServerAsync()
+    {
+        var folder = TempFolder();
+        var (server, url) = await ServerProcess.StartAsync(folder);
+        return new LoadProcesses(folder, server, url);
+    }
+
+    public void StartWorkers(string tool, IEnumerable<(int First, int Count)> shares, int seconds)
+    {
+        foreach (var (first, count) in shares)
+        {
+            workers.Add(ChildProcess.StartDotnet($"clients {first}+{count}", "Sumtopia.Bench.dll",
+                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], Folder));
+        }
+    }
+
+    public Task WhenAllSayAsync(string word, TimeSpan timeout) => Task.WhenAll(workers.Select(w => w.WaitForAsync(word, timeout)));
+
+    public void Tell(string line)
+    {
+        foreach (var w in workers) w.Send(line);
+    }
+
+    public async Task<List<WorkerResult>> ResultsAsync(TimeSpan timeout)
+    {
+        var lines = await Task.WhenAll(workers.Select(w => w.WaitForAsync("result", timeout)));
+        return lines.Select(line => line.Split('|')).Select(p =>
+            new WorkerResult(p[0].Trim(), ProcessFigures.Read(p[1].Trim()), LatencyHistogram.Read(p[2].Trim()))).ToList();
+    }
+
+    /// <summary>A worker's result line.</summary>
+    public static string ResultLine(string tally, LatencyHistogram latencies) =>
+        $"result {tally} | {ProcessFigures.OfThisProcess().Write()} | {latencies.Write()}";
+
+    public void PrintIdleMemory(ProcessFigures before, ProcessFigures after, int connections) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"server resident memory: {before.ResidentMegabytes:0.0} MB before, {after.ResidentMegabytes:0.0} MB with {connections} idle connections " +
+            $"({(after.ResidentMegabytes - before.ResidentMegabytes) * 1000 / connections:0.0} MB per 1,000)"));
+
+    public void PrintFigures(ProcessFigures before, ProcessFigures after, TimeSpan wall, int players, IReadOnlyList<WorkerResult> results)
+    {
+        var cores = after.CoresSince(before, wall);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), {after.ResidentMegabytes:0.0} MB resident"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"clients: {results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
+            $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
+    }
+
+    public static LatencyHistogram Merged(IEnumerable<WorkerResult> results)
+    {
+        var all = new LatencyHistogram();
+        foreach (var r in results) all.Merge(r.Latencies);
+        return all;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in workers) w.Dispose();
+        Server.Dispose();
+        DeleteFolder(Folder);
+    }
+
+    public static string TempFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sumtopia-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latencies.</summary>
+public sealed record WorkerResult(string Tally, ProcessFigures Figures, LatencyHistogram Latencies);
