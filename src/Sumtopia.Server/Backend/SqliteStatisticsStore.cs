@@ -10,10 +10,11 @@ public sealed class SqliteStatisticsStore(SqliteDatabase database) : IStatistics
     // Update sequence for tie order; continues from the stored maximum after a restart.
     private long lastSequence = -1;
 
-    public void Update(long accountId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
+    public Task UpdateAsync(long accountId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
     {
-        if (updates.Count == 0) return;
-        database.Write((connection, transaction) =>
+        if (updates.Count == 0) return Task.CompletedTask;
+        // the busiest write of the backend: it shares its transaction with the other players' posts
+        return database.WriteAsync((connection, transaction) =>
         {
             if (lastSequence < 0) lastSequence = ReadMaxSequence(connection, transaction);
             foreach (var update in updates)

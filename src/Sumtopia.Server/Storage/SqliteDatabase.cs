@@ -10,6 +10,7 @@ public sealed class SqliteDatabase
 {
     private readonly List<(int Version, string Sql)> migrations = [];
     private readonly Lock writeLock = new();
+    private readonly BatchedWriter batched;
 
     public SqliteDatabase(string path)
     {
@@ -31,6 +32,7 @@ public sealed class SqliteDatabase
                 created_at INTEGER NOT NULL
             );
             """);
+        batched = new BatchedWriter(Open, writeLock);
     }
 
     public string Path { get; }
@@ -71,6 +73,12 @@ public sealed class SqliteDatabase
             return result;
         }
     }
+
+    /// <summary>
+    /// Queues a short write that may share its transaction with others; for the busy paths. It runs on the writer's
+    /// loop, so it must not wait on anything itself. A write that throws is undone alone and its task fails.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work) => batched.WriteAsync(work);
 
     public void Migrate()
     {

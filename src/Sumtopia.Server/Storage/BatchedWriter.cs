@@ -1,0 +1,103 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Sumtopia.Server.Storage;
+
+/// <summary>
+/// Queued writes run by one loop, many to a transaction: a loaded server commits once per batch instead of once per
+/// request, and no request thread blocks while another writes. Each write runs inside its own savepoint, so one that
+/// fails is undone alone and the rest of its batch still commits. A write's task completes after its batch committed.
+/// </summary>
+internal sealed class BatchedWriter
+{
+    /// <summary>Writes per transaction at most; keeps one batch's commit short.</summary>
+    public const int MaxBatch = 256;
+
+    private readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<SqliteConnection> open;
+    private readonly Lock writeLock;
+
+    public BatchedWriter(Func<SqliteConnection> open, Lock writeLock)
+    {
+        this.open = open;
+        this.writeLock = writeLock;
+        _ = Task.Run(RunAsync);
+    }
+
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var job = new Job<T>(work);
+        if (!queue.Writer.TryWrite(job)) job.Fail(new ObjectDisposedException(nameof(BatchedWriter)));
+        return job.Task;
+    }
+
+    public void Complete() => queue.Writer.TryComplete();
+
+    private async Task RunAsync()
+    {
+        var batch = new List<Job>(MaxBatch);
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var job)) batch.Add(job);
+            lock (writeLock) RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<Job> batch)
+    {
+        var done = new List<Job>(batch.Count);
+        try
+        {
+            using var connection = open();
+            using var transaction = connection.BeginTransaction();
+            foreach (var job in batch)
+            {
+                transaction.Save("w");
+                try
+                {
+                    job.Run(connection, transaction);
+                    transaction.Release("w");
+                    done.Add(job);
+                }
+                catch (Exception error)
+                {
+                    transaction.Rollback("w");
+                    transaction.Release("w");
+                    job.Fail(error);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception error)
+        {
+            // the transaction is gone: nothing of this batch was kept
+            foreach (var job in batch) job.Fail(error);
+            return;
+        }
+        foreach (var job in done) job.Succeed();
+    }
+
+    private abstract class Job
+    {
+        public abstract void Run(SqliteConnection connection, SqliteTransaction transaction);
+
+        public abstract void Succeed();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class Job<T>(Func<SqliteConnection, SqliteTransaction, T> work) : Job
+    {
+        private readonly TaskCompletionSource<T> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? result;
+
+        public Task<T> Task => completion.Task;
+
+        public override void Run(SqliteConnection connection, SqliteTransaction transaction) => result = work(connection, transaction);
+
+        public override void Succeed() => completion.TrySetResult(result!);
+
+        public override void Fail(Exception error) => completion.TrySetException(error);
+    }
+}
