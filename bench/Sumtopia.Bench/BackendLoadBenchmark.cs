@@ -51,7 +51,7 @@ public sealed class BackendLoadBenchmark : IBenchmark
             var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds));
             var cores = ProcessFigures.OfThisProcess().CoresSince(before, clock.Elapsed);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server and clients together: {cores:0.00} cores"));
-            return Report(tally, players.Latencies);
+            return Report(tally, players.Posts, players.Reads);
         }
         finally
         {
@@ -77,7 +77,8 @@ public sealed class BackendLoadBenchmark : IBenchmark
         var wall = clock.Elapsed;
         var results = await run.ResultsAsync(running + TimeSpan.FromMinutes(1));
         run.PrintFigures(before, after, wall, clients, results);
-        return Report(results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b), LoadProcesses.Merged(results));
+        return Report(results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b),
+            LoadProcesses.Merged(results, 0), LoadProcesses.Merged(results, 1));
     }
 
     /// <summary>One client process (started in the run's folder): logs its share in, then runs on the coordinator's "go".</summary>
@@ -91,13 +92,17 @@ public sealed class BackendLoadBenchmark : IBenchmark
         Console.WriteLine("connected");
         if (Console.ReadLine() != "go") return 2;
         var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds));
-        Console.WriteLine(LoadProcesses.ResultLine(tally.Write(), players.Latencies));
+        Console.WriteLine(LoadProcesses.ResultLine(tally.Write(), players.Posts, players.Reads));
         return 0;
     }
 
-    private static int Report(BackendTally tally, LatencyHistogram latencies)
+    private static int Report(BackendTally tally, LatencyHistogram posts, LatencyHistogram reads)
     {
+        var latencies = new LatencyHistogram();
+        latencies.Merge(posts);
+        latencies.Merge(reads);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"requests {tally.Requests}, refused {tally.Refused}; ms: {latencies.Summary()}"));
+        Console.WriteLine($"  statistics posts ms: {posts.Summary()}; top-10 reads ms: {reads.Summary()}");
         var ok = tally.Refused == 0 && latencies.Percentile(0.99) < 50;
         Console.WriteLine(ok ? "target met (nothing refused, p99 < 50 ms)" : "target missed (nothing refused, p99 < 50 ms)");
         return ok ? 0 : 1;

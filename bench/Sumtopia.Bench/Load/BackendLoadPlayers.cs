@@ -22,7 +22,9 @@ public sealed class BackendLoadPlayers(string serverUrl, int first, int count, s
     private long requests;
     private long refused;
 
-    public LatencyHistogram Latencies { get; } = new();
+    public LatencyHistogram Posts { get; } = new();
+
+    public LatencyHistogram Reads { get; } = new();
 
     public async Task LoginAsync()
     {
@@ -71,8 +73,8 @@ public sealed class BackendLoadPlayers(string serverUrl, int first, int count, s
             var t1 = Stopwatch.GetTimestamp();
             var read = await client.GetLeaderboardAsync(mode + BackendStatistics.DailySuffix, 0, 10);
             var t2 = Stopwatch.GetTimestamp();
-            Latencies.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-            Latencies.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            Posts.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            Reads.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
             Interlocked.Add(ref requests, 2);
             if (!write.IsSuccess) Interlocked.Increment(ref refused);
             if (!read.IsSuccess) Interlocked.Increment(ref refused);

@@ -53,12 +53,12 @@ public sealed class LoadProcesses : IDisposable
     {
         var lines = await Task.WhenAll(workers.Select(w => w.WaitForAsync("result", timeout)));
         return lines.Select(line => line.Split('|')).Select(p =>
-            new WorkerResult(p[0].Trim(), ProcessFigures.Read(p[1].Trim()), LatencyHistogram.Read(p[2].Trim()))).ToList();
+            new WorkerResult(p[0].Trim(), ProcessFigures.Read(p[1].Trim()), p.Skip(2).Select(h => LatencyHistogram.Read(h.Trim())).ToList())).ToList();
     }
 
     /// <summary>A worker's result line.</summary>
-    public static string ResultLine(string tally, LatencyHistogram latencies) =>
-        $"result {tally} | {ProcessFigures.OfThisProcess().Write()} | {latencies.Write()}";
+    public static string ResultLine(string tally, params LatencyHistogram[] latencies) =>
+        $"result {tally} | {ProcessFigures.OfThisProcess().Write()} | {string.Join(" | ", latencies.Select(l => l.Write()))}";
 
     public void PrintIdleMemory(ProcessFigures before, ProcessFigures after, int connections) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -75,10 +75,11 @@ public sealed class LoadProcesses : IDisposable
             $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
     }
 
-    public static LatencyHistogram Merged(IEnumerable<WorkerResult> results)
+    /// <summary>The workers' histograms number <paramref name="index"/>, merged.</summary>
+    public static LatencyHistogram Merged(IEnumerable<WorkerResult> results, int index = 0)
     {
         var all = new LatencyHistogram();
-        foreach (var r in results) all.Merge(r.Latencies);
+        foreach (var r in results) all.Merge(r.Latencies[index]);
         return all;
     }
 
@@ -111,5 +112,5 @@ public sealed class LoadProcesses : IDisposable
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latencies.</summary>
-public sealed record WorkerResult(string Tally, ProcessFigures Figures, LatencyHistogram Latencies);
+/// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latency histograms.</summary>
+public sealed record WorkerResult(string Tally, ProcessFigures Figures, IReadOnlyList<LatencyHistogram> Latencies);

@@ -5,8 +5,9 @@ namespace Sumtopia.Server.Storage;
 
 /// <summary>
 /// Queued writes run by one loop, many to a transaction: a loaded server commits once per batch instead of once per
-/// request, and no request thread blocks while another writes. Each write runs inside its own savepoint, so one that
-/// fails is undone alone and the rest of its batch still commits. A write's task completes after its batch committed.
+/// request, and no request thread blocks while another writes. A write that throws is undone alone: its batch is run
+/// again one write to a transaction, so a write may run twice: what it changes outside the database must bear that.
+/// A write's task completes after its transaction committed.
 /// </summary>
 internal sealed class BatchedWriter
 {
@@ -46,36 +47,33 @@ internal sealed class BatchedWriter
 
     private void RunBatch(List<Job> batch)
     {
-        var done = new List<Job>(batch.Count);
+        if (TryCommit(batch, out var failed)) return;
+        // Something in the batch failed and took the transaction with it: each write again on its own,
+        // so that only the one at fault fails. Rare, so the common path pays for no savepoints.
+        foreach (var job in batch)
+        {
+            if (!TryCommit([job], out var error)) job.Fail(error!);
+        }
+    }
+
+    /// <summary>Runs the writes in one transaction and completes them once it committed; nothing is kept when one throws.</summary>
+    private bool TryCommit(List<Job> jobs, out Exception? error)
+    {
+        error = null;
         try
         {
             using var connection = open();
             using var transaction = connection.BeginTransaction();
-            foreach (var job in batch)
-            {
-                transaction.Save("w");
-                try
-                {
-                    job.Run(connection, transaction);
-                    transaction.Release("w");
-                    done.Add(job);
-                }
-                catch (Exception error)
-                {
-                    transaction.Rollback("w");
-                    transaction.Release("w");
-                    job.Fail(error);
-                }
-            }
+            foreach (var job in jobs) job.Run(connection, transaction);
             transaction.Commit();
         }
-        catch (Exception error)
+        catch (Exception e)
         {
-            // the transaction is gone: nothing of this batch was kept
-            foreach (var job in batch) job.Fail(error);
-            return;
+            error = e;
+            return false;
         }
-        foreach (var job in done) job.Succeed();
+        foreach (var job in jobs) job.Succeed();
+        return true;
     }
 
     private abstract class Job

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Sumtopia.Server.Storage;
@@ -11,6 +12,8 @@ public sealed class SqliteDatabase
     private readonly List<(int Version, string Sql)> migrations = [];
     private readonly Lock writeLock = new();
     private readonly BatchedWriter batched;
+    private static readonly object Configured = new();
+    private readonly ConditionalWeakTable<SQLitePCL.sqlite3, object> configured = [];
 
     public SqliteDatabase(string path)
     {
@@ -51,10 +54,14 @@ public sealed class SqliteDatabase
     {
         var connection = new SqliteConnection(ConnectionString);
         connection.Open();
+        // The settings stay with the native connection, which the pool hands out again: set them once per handle.
+        var handle = connection.Handle!;
+        if (configured.TryGetValue(handle, out _)) return connection;
         using var pragma = connection.CreateCommand();
         // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync.
         pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
         pragma.ExecuteNonQuery();
+        configured.AddOrUpdate(handle, Configured);
         return connection;
     }
 
@@ -76,7 +83,8 @@ public sealed class SqliteDatabase
 
     /// <summary>
     /// Queues a short write that may share its transaction with others; for the busy paths. It runs on the writer's
-    /// loop, so it must not wait on anything itself. A write that throws is undone alone and its task fails.
+    /// loop, so it must not wait on anything itself, and it may run twice (see <see cref="BatchedWriter"/>).
+    /// A write that throws is undone alone and its task fails.
     /// </summary>
     public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work) => batched.WriteAsync(work);
 
