@@ -13,7 +13,7 @@ namespace Sumtopia.Server.Rooms;
 /// </summary>
 internal sealed class RoomCoordinator(
     IRoomRegistry registry,
-    IHubContext<RoomHub> hub,
+    RoomConnections connections,
     IOptions<RoomServerOptions> options,
     ILogger<RoomCoordinator> logger)
 {
@@ -25,7 +25,12 @@ internal sealed class RoomCoordinator(
 
     public void Connect(HubCallerContext context, string userId)
     {
-        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, limits.UnreliableDropThreshold, limits.MaxPendingMessages);
+        if (connections.Find(context.ConnectionId) is not { } connection)
+        {
+            context.Abort();
+            return;
+        }
+        var outbox = new RoomOutbox(connection, context.Abort, limits.UnreliableDropThreshold, limits.MaxPendingMessages);
         var session = new RoomSession(context, userId, outbox, limits.DefaultKeepAlive, new TokenBucket(limits.RequestBurst, limits.RequestsPerSecond));
         sessions[context.ConnectionId] = session;
     }
@@ -290,7 +295,7 @@ internal sealed class RoomCoordinator(
                     Refuse(session, RoomError.InvalidRequest, $"event {code} is for the master client only");
                     return;
                 }
-                object?[] args = [code, sender.ActorNumber, content];
+                var message = RoomOutbox.Message(RoomHubProtocol.Event, [code, sender.ActorNumber, content]);
                 foreach (var member in room.Members.Values)
                 {
                     var wanted = receivers switch
@@ -299,7 +304,7 @@ internal sealed class RoomCoordinator(
                         1 => true,
                         _ => member.ActorNumber == room.MasterActorNumber,
                     };
-                    if (wanted) member.Session.Outbox.Enqueue(RoomHubProtocol.Event, args, droppable: !reliable);
+                    if (wanted) member.Session.Outbox.Enqueue(message, droppable: !reliable);
                 }
             }
         }
@@ -356,8 +361,7 @@ internal sealed class RoomCoordinator(
 
         var member = new RoomMember(session, room.NextActorNumber++, session.NickName, playerTable);
         if (room.Members.Count == 0) room.MasterActorNumber = member.ActorNumber;
-        var entered = ToDto(member);
-        foreach (var other in room.Members.Values) other.Session.Outbox.Enqueue(RoomHubProtocol.PlayerEntered, [entered]);
+        Broadcast(room, RoomHubProtocol.PlayerEntered, [ToDto(member)]);
         room.Members.Add(member.ActorNumber, member);
         session.Room = room;
         if (session.InLobby)
@@ -413,7 +417,8 @@ internal sealed class RoomCoordinator(
 
     private static void Broadcast(HostedRoom room, string method, object?[] args)
     {
-        foreach (var member in room.Members.Values) member.Session.Outbox.Enqueue(method, args);
+        var message = RoomOutbox.Message(method, args);
+        foreach (var member in room.Members.Values) member.Session.Outbox.Enqueue(message);
     }
 
     private static RoomMember? FindMember(HostedRoom room, RoomSession session)

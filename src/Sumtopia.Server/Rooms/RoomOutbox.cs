@@ -1,89 +1,181 @@
-using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 
 namespace Sumtopia.Server.Rooms;
 
 /// <summary>
 /// Messages to one connection, written one after another in the order they were queued.
 /// Rooms queue under their lock, so every member receives a room's messages in the same order.
+/// An idle outbox writes at once on the caller's thread; only a connection whose writes are still going queues,
+/// and a drain loop catches it up. At a few hundred thousand messages a second, the hop to a loop per message
+/// was a large part of the hub's cost.
 /// </summary>
-internal sealed class RoomOutbox
+internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, int dropThreshold, int maxPending)
 {
-    private readonly Channel<Item> channel = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly ISingleClientProxy client;
-    private readonly Action abort;
-    private readonly int dropThreshold;
-    private readonly int maxPending;
-    private int pending;
+    private readonly Lock gate = new();
+    private readonly Queue<Item> queue = new();
+    private bool writing;
+    private bool closed;
 
-    public RoomOutbox(ISingleClientProxy client, Action abort, int dropThreshold, int maxPending)
-    {
-        this.client = client;
-        this.abort = abort;
-        this.dropThreshold = dropThreshold;
-        this.maxPending = maxPending;
-        Completion = Task.Run(RunAsync);
-    }
-
-    public Task Completion { get; }
+    /// <summary>A message serialised at most once per protocol, however many outboxes it is queued in.</summary>
+    public static SerializedHubMessage Message(string method, object?[] args) => new(new InvocationMessage(method, args));
 
     /// <summary>False when the message was dropped (unreliable under back-pressure, or the connection is gone or too slow).</summary>
-    public bool Enqueue(string method, object?[] args, bool droppable = false, bool abortAfter = false)
+    public bool Enqueue(string method, object?[] args, bool droppable = false, bool abortAfter = false) =>
+        Enqueue(Message(method, args), droppable, abortAfter);
+
+    /// <inheritdoc cref="Enqueue(string, object?[], bool, bool)"/>
+    public bool Enqueue(SerializedHubMessage message, bool droppable = false, bool abortAfter = false)
     {
-        var count = Interlocked.Increment(ref pending);
-        if ((droppable && count > dropThreshold) || count > maxPending)
+        var item = new Item(message, abortAfter, null);
+        var tooSlow = false;
+        lock (gate)
         {
-            Interlocked.Decrement(ref pending);
-            if (!droppable)
+            if (closed) return false;
+            // waiting = queued + the one being written + this one
+            var waiting = queue.Count + (writing ? 1 : 0) + 1;
+            if (droppable && waiting > dropThreshold) return false;
+            if (waiting > maxPending)
             {
-                channel.Writer.TryComplete();
-                abort();
+                CloseLocked();
+                tooSlow = true;
             }
+            else if (writing)
+            {
+                queue.Enqueue(item);
+                return true;
+            }
+            else
+            {
+                writing = true;
+            }
+        }
+        if (tooSlow)
+        {
+            abort();
             return false;
         }
-        if (channel.Writer.TryWrite(new Item(method, args, abortAfter))) return true;
-        Interlocked.Decrement(ref pending);
-        return false;
+        Write(item);
+        return true;
     }
 
     /// <summary>Completes once everything queued before it has been written, or once the connection is gone.</summary>
     public Task FlushAsync()
     {
-        var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!channel.Writer.TryWrite(new Item(null, [], false, written))) written.TrySetResult();
-        return written.Task;
+        lock (gate)
+        {
+            if (!writing || closed) return Task.CompletedTask;
+            var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            queue.Enqueue(new Item(null, false, written));
+            return written.Task;
+        }
     }
 
-    public void Close() => channel.Writer.TryComplete();
-
-    private async Task RunAsync()
+    public void Close()
     {
-        await foreach (var item in channel.Reader.ReadAllAsync())
+        lock (gate) CloseLocked();
+    }
+
+    /// <summary>Writes one item; the caller has set <see cref="writing"/>. Goes on with the queue while writes finish at once.</summary>
+    private void Write(Item item)
+    {
+        while (true)
         {
-            if (item.Written is not null)
-            {
-                item.Written.TrySetResult();
-                continue;
-            }
+            ValueTask write;
             try
             {
-                await client.SendCoreAsync(item.Method!, item.Args);
+                write = connection.WriteAsync(item.Message!);
             }
             catch (Exception)
             {
                 // a failed write means the connection is going; its disconnect cleans up
+                write = ValueTask.CompletedTask;
             }
-            Interlocked.Decrement(ref pending);
-            if (item.AbortAfter)
+            if (!write.IsCompleted)
             {
-                channel.Writer.TryComplete();
-                abort();
-                break;
+                _ = DrainAsync(write, item);
+                return;
             }
+            Observe(write);
+            if (!TryNext(item, out item)) return;
         }
-        // nothing more is written once the connection was cut; whoever waits for a flush goes on
-        while (channel.Reader.TryRead(out var rest)) rest.Written?.TrySetResult();
     }
 
-    private sealed record Item(string? Method, object?[] Args, bool AbortAfter, TaskCompletionSource? Written = null);
+    /// <summary>Finishes a write that did not complete at once, then writes the rest of the queue.</summary>
+    private async Task DrainAsync(ValueTask pendingWrite, Item item)
+    {
+        while (true)
+        {
+            try
+            {
+                await pendingWrite;
+            }
+            catch (Exception)
+            {
+                // as above: the disconnect cleans up
+            }
+            if (!TryNext(item, out item)) return;
+            try
+            {
+                pendingWrite = connection.WriteAsync(item.Message!);
+            }
+            catch (Exception)
+            {
+                pendingWrite = ValueTask.CompletedTask;
+            }
+        }
+    }
+
+    /// <summary>After <paramref name="done"/> was written: the next message to write, or false once the outbox is idle or closed.</summary>
+    private bool TryNext(Item done, out Item next)
+    {
+        next = done;
+        var cut = false;
+        lock (gate)
+        {
+            if (closed) return false;
+            if (done.AbortAfter)
+            {
+                CloseLocked();
+                cut = true;
+            }
+            else
+            {
+                while (queue.TryDequeue(out var candidate))
+                {
+                    if (candidate.Written is null)
+                    {
+                        next = candidate;
+                        return true;
+                    }
+                    candidate.Written.TrySetResult();
+                }
+                writing = false;
+            }
+        }
+        if (cut) abort();
+        return false;
+    }
+
+    // nothing more is written once the connection was cut; whoever waits for a flush goes on
+    private void CloseLocked()
+    {
+        closed = true;
+        writing = false;
+        while (queue.TryDequeue(out var rest)) rest.Written?.TrySetResult();
+    }
+
+    private static void Observe(ValueTask write)
+    {
+        try
+        {
+            write.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // as above
+        }
+    }
+
+    private sealed record Item(SerializedHubMessage? Message, bool AbortAfter, TaskCompletionSource? Written);
 }
