@@ -282,6 +282,10 @@ internal sealed class RoomCoordinator(
             Refuse(session, RoomError.InvalidRequest, $"malformed event {code}: {error}");
             return;
         }
+        // The room's lock only fixes the order; the writes to idle connections happen after it is let go,
+        // so the room's other senders do not wait for them.
+        var writers = 0;
+        RoomOutbox?[]? outboxes = null;
         lock (session.Gate)
         {
             var room = session.Room;
@@ -296,18 +300,23 @@ internal sealed class RoomCoordinator(
                     return;
                 }
                 var message = RoomOutbox.Message(RoomHubProtocol.Event, [code, sender.ActorNumber, content]);
-                foreach (var member in room.Members.Values)
+                var members = room.Members.Values;
+                for (var i = 0; i < members.Count; i++)
                 {
+                    var member = members[i];
                     var wanted = receivers switch
                     {
                         0 => member != sender,
                         1 => true,
                         _ => member.ActorNumber == room.MasterActorNumber,
                     };
-                    if (wanted) member.Session.Outbox.Enqueue(message, droppable: !reliable);
+                    if (!wanted || !member.Session.Outbox.EnqueueClaimed(message, !reliable, out var mustWrite) || !mustWrite) continue;
+                    outboxes ??= new RoomOutbox?[members.Count];
+                    outboxes[writers++] = member.Session.Outbox;
                 }
             }
         }
+        for (var i = 0; i < writers; i++) outboxes![i]!.WriteClaimed();
     }
 
     /// <summary>Removes every session that has been silent for longer than its keep-alive, as if it had left, and cuts it off.</summary>

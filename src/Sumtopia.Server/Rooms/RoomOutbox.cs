@@ -16,6 +16,7 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
     private readonly Queue<Item> queue = new();
     private bool writing;
     private bool closed;
+    private Item? claimed;
 
     /// <summary>A message serialised at most once per protocol, however many outboxes it is queued in.</summary>
     public static SerializedHubMessage Message(string method, object?[] args) => new(new InvocationMessage(method, args));
@@ -28,35 +29,51 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
     public bool Enqueue(SerializedHubMessage message, bool droppable = false, bool abortAfter = false)
     {
         var item = new Item(message, abortAfter, null);
-        var tooSlow = false;
+        if (!Admit(item, droppable, out var mine)) return false;
+        if (mine) Write(item);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the message in its place like <see cref="Enqueue(SerializedHubMessage, bool, bool)"/>, but when the outbox was
+    /// idle leaves the write to the caller (<paramref name="mustWrite"/>): it calls <see cref="WriteClaimed"/> once it has let
+    /// go of its locks. Until then later messages queue behind this one, so the order holds.
+    /// </summary>
+    public bool EnqueueClaimed(SerializedHubMessage message, bool droppable, out bool mustWrite)
+    {
+        var item = new Item(message, false, null);
+        if (!Admit(item, droppable, out mustWrite)) return false;
+        if (mustWrite) claimed = item;
+        return true;
+    }
+
+    public void WriteClaimed()
+    {
+        var item = claimed ?? throw new InvalidOperationException("No write was claimed.");
+        claimed = null;
+        Write(item);
+    }
+
+    /// <summary>Queues the item, or, when nothing is being written, makes the caller its writer (<paramref name="mine"/>).</summary>
+    private bool Admit(Item item, bool droppable, out bool mine)
+    {
+        mine = false;
         lock (gate)
         {
             if (closed) return false;
             // waiting = queued + the one being written + this one
             var waiting = queue.Count + (writing ? 1 : 0) + 1;
             if (droppable && waiting > dropThreshold) return false;
-            if (waiting > maxPending)
+            if (waiting <= maxPending)
             {
-                CloseLocked();
-                tooSlow = true;
-            }
-            else if (writing)
-            {
-                queue.Enqueue(item);
+                if (writing) queue.Enqueue(item);
+                else writing = mine = true;
                 return true;
             }
-            else
-            {
-                writing = true;
-            }
+            CloseLocked();
         }
-        if (tooSlow)
-        {
-            abort();
-            return false;
-        }
-        Write(item);
-        return true;
+        abort();
+        return false;
     }
 
     /// <summary>Completes once everything queued before it has been written, or once the connection is gone.</summary>
