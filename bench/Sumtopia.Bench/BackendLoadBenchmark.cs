@@ -21,7 +21,7 @@ public sealed class BackendLoadBenchmark : IBenchmark
     public string Name => "backend";
 
     public string Description =>
-        "backend API load: [--clients 500] [--seconds 60] [--processes 0 = server and clients in this process]; statistics and a top-10 page every second";
+        "backend API load: [--clients 500] [--seconds 60] [--processes 0 = server and clients in this process] [--server DLL to load another build]; statistics and a top-10 page every second";
 
     public Task<int> RunAsync(string[] args)
     {
@@ -30,7 +30,7 @@ public sealed class BackendLoadBenchmark : IBenchmark
         var seconds = options.Int("--seconds", 60, 1, 600);
         if (options.Has("--worker")) return RunWorkerAsync(options, seconds);
         var processes = options.Int("--processes", 0, 0, MaxProcesses);
-        return processes == 0 ? RunInProcessAsync(clients, seconds) : RunInProcessesAsync(clients, seconds, processes);
+        return processes == 0 ? RunInProcessAsync(clients, seconds) : RunInProcessesAsync(clients, seconds, processes, options.Text("--server"));
     }
 
     private static async Task<int> RunInProcessAsync(int clients, int seconds)
@@ -61,9 +61,9 @@ public sealed class BackendLoadBenchmark : IBenchmark
         }
     }
 
-    private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes)
+    private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes, string? serverAssembly)
     {
-        using var run = await LoadProcesses.StartServerAsync();
+        using var run = await LoadProcesses.StartServerAsync(serverAssembly);
         Console.WriteLine($"server {run.Url} (process {run.Server.Id}); {clients} players in {processes} client processes, {seconds} s");
         run.StartWorkers("backend", LoadArgs.Shares(clients, processes, 1), seconds);
         await run.WhenAllSayAsync("connected", TimeSpan.FromMinutes(5));
@@ -76,9 +76,9 @@ public sealed class BackendLoadBenchmark : IBenchmark
         var after = run.Server.Figures();
         var wall = clock.Elapsed;
         var results = await run.ResultsAsync(running + TimeSpan.FromMinutes(1));
-        run.PrintFigures(before, after, wall, clients, results);
-        return Report(results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b),
-            LoadProcesses.Merged(results, 0), LoadProcesses.Merged(results, 1));
+        var tally = results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b);
+        run.PrintFigures(before, after, wall, clients, results, tally.Requests, "request");
+        return Report(tally, LoadProcesses.Merged(results, 0), LoadProcesses.Merged(results, 1));
     }
 
     /// <summary>One client process (started in the run's folder): logs its share in, then runs on the coordinator's "go".</summary>

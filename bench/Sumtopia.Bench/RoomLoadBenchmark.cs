@@ -23,7 +23,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
     public string Name => "rooms";
 
     public string Description =>
-        "room hub load: [--clients 400] [--seconds 60] [--processes 0 = server and clients in this process] (loopback)";
+        "room hub load: [--clients 400] [--seconds 60] [--processes 0 = server and clients in this process] [--server DLL to load another build] (loopback)";
 
     public Task<int> RunAsync(string[] args)
     {
@@ -33,7 +33,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
         var seconds = options.Int("--seconds", 60, 1, 600);
         if (options.Has("--worker")) return RunWorkerAsync(options, seconds);
         var processes = options.Int("--processes", 0, 0, MaxProcesses);
-        return processes == 0 ? RunInProcessAsync(clients, seconds) : RunInProcessesAsync(clients, seconds, processes);
+        return processes == 0 ? RunInProcessAsync(clients, seconds) : RunInProcessesAsync(clients, seconds, processes, options.Text("--server"));
     }
 
     private static async Task<int> RunInProcessAsync(int clients, int seconds)
@@ -66,9 +66,9 @@ public sealed class RoomLoadBenchmark : IBenchmark
         }
     }
 
-    private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes)
+    private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes, string? serverAssembly)
     {
-        using var run = await LoadProcesses.StartServerAsync();
+        using var run = await LoadProcesses.StartServerAsync(serverAssembly);
         Console.WriteLine($"server {run.Url} (process {run.Server.Id}); {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms, " +
                           $"{processes} client processes, {seconds} s");
         var idle = run.Server.Figures();
@@ -87,8 +87,9 @@ public sealed class RoomLoadBenchmark : IBenchmark
         var after = run.Server.Figures();
         var wall = clock.Elapsed;
         var results = await run.ResultsAsync(sending + TimeSpan.FromMinutes(1));
-        run.PrintFigures(before, after, wall, clients, results);
-        return Report(results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b), LoadProcesses.Merged(results));
+        var tally = results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b);
+        run.PrintFigures(before, after, wall, clients, results, tally.Delivered, "delivered event");
+        return Report(tally, LoadProcesses.Merged(results));
     }
 
     /// <summary>One client process: connects its share, then follows the coordinator's "rooms" and "go".</summary>

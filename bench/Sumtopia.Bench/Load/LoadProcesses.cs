@@ -26,10 +26,10 @@ public sealed class LoadProcesses : IDisposable
 
     public IReadOnlyList<ChildProcess> Workers => workers;
 
-    public static async Task<LoadProcesses> StartServerAsync()
+    public static async Task<LoadProcesses> StartServerAsync(string? serverAssembly)
     {
         var folder = TempFolder();
-        var (server, url) = await ServerProcess.StartAsync(folder);
+        var (server, url) = await ServerProcess.StartAsync(folder, serverAssembly is null ? null : Path.GetFullPath(serverAssembly));
         return new LoadProcesses(folder, server, url);
     }
 
@@ -65,11 +65,13 @@ public sealed class LoadProcesses : IDisposable
             $"server resident memory: {before.ResidentMegabytes:0.0} MB before, {after.ResidentMegabytes:0.0} MB with {connections} idle connections " +
             $"({(after.ResidentMegabytes - before.ResidentMegabytes) * 1000 / connections:0.0} MB per 1,000)"));
 
-    public void PrintFigures(ProcessFigures before, ProcessFigures after, TimeSpan wall, int players, IReadOnlyList<WorkerResult> results)
+    /// <param name="work">Messages delivered or requests answered while loaded, to give the server's CPU per piece of work.</param>
+    public void PrintFigures(ProcessFigures before, ProcessFigures after, TimeSpan wall, int players, IReadOnlyList<WorkerResult> results, long work, string unit)
     {
         var cores = after.CoresSince(before, wall);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), {after.ResidentMegabytes:0.0} MB resident"));
+            $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), " +
+            $"{(after.Cpu - before.Cpu).TotalMicroseconds / Math.Max(1, work):0.0} µs CPU per {unit}, {after.ResidentMegabytes:0.0} MB resident"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"clients: {results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
             $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
