@@ -40,7 +40,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
     {
         var folder = LoadProcesses.TempFolder();
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
-            b => b.Logging.SetMinimumLevel(LogLevel.Warning));
+            b => b.Logging.AddFilter(null, LogLevel.Warning));
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine($"server {url} in this process; {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms for {seconds} s");

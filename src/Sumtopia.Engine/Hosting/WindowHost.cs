@@ -27,10 +27,15 @@ public sealed class WindowHost : GameHost
             throw new InvalidOperationException("could not open a window (no usable display or graphics driver); run with --headless");
         }
         windowOpen = true;
+        Renderer = GraphicsRenderer.Read();
+        Log.Info($"graphics renderer: {Renderer ?? "unknown"}");
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(targetFps);
     }
+
+    /// <summary>The GL driver's renderer string, read when the window opened; null when the driver did not say.</summary>
+    public string? Renderer { get; }
 
     /// <summary>The colour the screen is cleared to before the draw systems run.</summary>
     public Color ClearColor { get; set; } = Color.Black;

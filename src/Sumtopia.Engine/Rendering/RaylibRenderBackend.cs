@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Sumtopia.Engine.Text;
 using Font = Sumtopia.Engine.Text.Font;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Sumtopia.Online.Rooms;
 
 namespace Sumtopia.Server.Rooms;
 
@@ -10,23 +11,36 @@ namespace Sumtopia.Server.Rooms;
 /// and a drain loop catches it up. At a few hundred thousand messages a second, the hop to a loop per message
 /// was a large part of the hub's cost.
 /// </summary>
-internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, int dropThreshold, int maxPending)
+/// <param name="abort">closes the connection after a last message</param>
+/// <param name="cutOff">ends a connection that falls too far behind</param>
+internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, Action cutOff, int dropThreshold, int maxPending, long maxPendingBytes)
 {
     private readonly Lock gate = new();
     private readonly Queue<Item> queue = new();
     private bool writing;
     private bool closed;
+    private long pendingBytes;
+    private long admitted;
     private Item? claimed;
 
+    /// <summary>Messages taken in for writing since the connection opened.</summary>
+    public long Admitted
+    {
+        get
+        {
+            lock (gate) return admitted;
+        }
+    }
+
     /// <summary>A message serialised at most once per protocol, however many outboxes it is queued in.</summary>
-    public static SerializedHubMessage Message(string method, object?[] args) => new(new InvocationMessage(method, args));
+    public static RoomMessage Message(string method, object?[] args) => new(new SerializedHubMessage(new InvocationMessage(method, args)), SizeOf(args));
 
     /// <summary>False when the message was dropped (unreliable under back-pressure, or the connection is gone or too slow).</summary>
     public bool Enqueue(string method, object?[] args, bool droppable = false, bool abortAfter = false) =>
         Enqueue(Message(method, args), droppable, abortAfter);
 
     /// <inheritdoc cref="Enqueue(string, object?[], bool, bool)"/>
-    public bool Enqueue(SerializedHubMessage message, bool droppable = false, bool abortAfter = false)
+    public bool Enqueue(RoomMessage message, bool droppable = false, bool abortAfter = false)
     {
         var item = new Item(message, abortAfter, null);
         if (!Admit(item, droppable, out var mine)) return false;
@@ -35,11 +49,11 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
     }
 
     /// <summary>
-    /// Takes the message in its place like <see cref="Enqueue(SerializedHubMessage, bool, bool)"/>, but when the outbox was
+    /// Takes the message in its place like <see cref="Enqueue(RoomMessage, bool, bool)"/>, but when the outbox was
     /// idle leaves the write to the caller (<paramref name="mustWrite"/>): it calls <see cref="WriteClaimed"/> once it has let
     /// go of its locks. Until then later messages queue behind this one, so the order holds.
     /// </summary>
-    public bool EnqueueClaimed(SerializedHubMessage message, bool droppable, out bool mustWrite)
+    public bool EnqueueClaimed(RoomMessage message, bool droppable, out bool mustWrite)
     {
         var item = new Item(message, false, null);
         if (!Admit(item, droppable, out mustWrite)) return false;
@@ -52,28 +66,6 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
         var item = claimed ?? throw new InvalidOperationException("No write was claimed.");
         claimed = null;
         Write(item);
-    }
-
-    /// <summary>Queues the item, or, when nothing is being written, makes the caller its writer (<paramref name="mine"/>).</summary>
-    private bool Admit(Item item, bool droppable, out bool mine)
-    {
-        mine = false;
-        lock (gate)
-        {
-            if (closed) return false;
-            // waiting = queued + the one being written + this one
-            var waiting = queue.Count + (writing ? 1 : 0) + 1;
-            if (droppable && waiting > dropThreshold) return false;
-            if (waiting <= maxPending)
-            {
-                if (writing) queue.Enqueue(item);
-                else writing = mine = true;
-                return true;
-            }
-            CloseLocked();
-        }
-        abort();
-        return false;
     }
 
     /// <summary>Completes once everything queued before it has been written, or once the connection is gone.</summary>
@@ -93,6 +85,33 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
         lock (gate) CloseLocked();
     }
 
+    /// <summary>Queues the item, or, when nothing is being written, makes the caller its writer (<paramref name="mine"/>).</summary>
+    private bool Admit(Item item, bool droppable, out bool mine)
+    {
+        mine = false;
+        var size = item.Message!.Size;
+        lock (gate)
+        {
+            if (closed) return false;
+            // waiting = queued + the one being written + this one
+            var waiting = queue.Count + (writing ? 1 : 0) + 1;
+            // A few large events fill memory long before the message count notices, so both limits cut.
+            var tooMuch = waiting > maxPending || pendingBytes + size > maxPendingBytes;
+            if (droppable && (tooMuch || waiting > dropThreshold)) return false;
+            if (!tooMuch)
+            {
+                pendingBytes += size;
+                admitted++;
+                if (writing) queue.Enqueue(item);
+                else writing = mine = true;
+                return true;
+            }
+            CloseLocked();
+        }
+        cutOff();
+        return false;
+    }
+
     /// <summary>Writes one item; the caller has set <see cref="writing"/>. Goes on with the queue while writes finish at once.</summary>
     private void Write(Item item)
     {
@@ -101,7 +120,7 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
             ValueTask write;
             try
             {
-                write = connection.WriteAsync(item.Message!);
+                write = connection.WriteAsync(item.Message!.Serialized);
             }
             catch (Exception)
             {
@@ -134,7 +153,7 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
             if (!TryNext(item, out item)) return;
             try
             {
-                pendingWrite = connection.WriteAsync(item.Message!);
+                pendingWrite = connection.WriteAsync(item.Message!.Serialized);
             }
             catch (Exception)
             {
@@ -147,14 +166,15 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
     private bool TryNext(Item done, out Item next)
     {
         next = done;
-        var cut = false;
+        var last = false;
         lock (gate)
         {
+            pendingBytes -= done.Message!.Size;
             if (closed) return false;
             if (done.AbortAfter)
             {
                 CloseLocked();
-                cut = true;
+                last = true;
             }
             else
             {
@@ -170,7 +190,7 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
                 writing = false;
             }
         }
-        if (cut) abort();
+        if (last) abort();
         return false;
     }
 
@@ -194,5 +214,29 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
         }
     }
 
-    private sealed record Item(SerializedHubMessage? Message, bool AbortAfter, TaskCompletionSource? Written);
+    // What a waiting message holds: its payloads; names and numbers around them are small and bounded.
+    private static long SizeOf(object?[] args)
+    {
+        long size = 64;
+        foreach (var arg in args)
+        {
+            size += arg switch
+            {
+                byte[] bytes => bytes.Length,
+                string text => text.Length,
+                PlayerDto player => SizeOf(player),
+                RoomSnapshotDto room => 64 + room.Properties.Length + room.Players.Sum(SizeOf),
+                LobbyEntryDto[] entries => entries.Sum(e => 64L + e.Properties.Length),
+                _ => 8,
+            };
+        }
+        return size;
+    }
+
+    private static long SizeOf(PlayerDto player) => 64 + player.UserId.Length + player.NickName.Length + player.Properties.Length;
+
+    private sealed record Item(RoomMessage? Message, bool AbortAfter, TaskCompletionSource? Written);
 }
+
+/// <summary>A message for one or many outboxes, with what it holds in memory while it waits.</summary>
+internal sealed record RoomMessage(SerializedHubMessage Serialized, long Size);
