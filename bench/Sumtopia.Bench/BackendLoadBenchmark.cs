@@ -35,30 +35,13 @@ public sealed class BackendLoadBenchmark : IBenchmark
 
     private static async Task<int> RunInProcessAsync(int clients, int seconds)
     {
-        var folder = LoadProcesses.TempFolder();
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
-            builder => builder.Logging.AddFilter(null, LogLevel.Warning));
-        await app.StartAsync();
-        try
-        {
-            var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-            using var players = new BackendLoadPlayers(url, 0, clients, Path.Combine(folder, "secrets"));
-            Console.WriteLine($"logging in {clients} players ...");
-            await players.LoginAsync();
-            Console.WriteLine($"running {seconds} s ...");
-            var before = ProcessFigures.OfThisProcess();
-            var clock = Stopwatch.StartNew();
-            var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds));
-            var cores = ProcessFigures.OfThisProcess().CoresSince(before, clock.Elapsed);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server and clients together: {cores:0.00} cores"));
-            return Report(tally, players.Posts, players.Reads);
-        }
-        finally
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-            LoadProcesses.DeleteFolder(folder);
-        }
+        await using var server = await InProcessServer.StartAsync();
+        using var players = new BackendLoadPlayers(server.Url, 0, clients, Path.Combine(server.Folder, "secrets"));
+        Console.WriteLine($"logging in {clients} players ...");
+        await players.LoginAsync();
+        Console.WriteLine($"running {seconds} s ...");
+        var tally = await InProcessServer.MeasureAsync(() => players.RunAsync(TimeSpan.FromSeconds(seconds)));
+        return Report(tally, players.Posts, players.Reads);
     }
 
     private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes, string? serverAssembly)
@@ -68,17 +51,10 @@ public sealed class BackendLoadBenchmark : IBenchmark
         run.StartWorkers("backend", LoadArgs.Shares(clients, processes, 1), seconds);
         await run.WhenAllSayAsync("connected", TimeSpan.FromMinutes(5));
         Console.WriteLine("logged in; running");
-        var before = run.Server.Figures();
-        var clock = Stopwatch.StartNew();
-        run.Tell("go");
-        var running = TimeSpan.FromSeconds(seconds);
-        await Task.Delay(running);
-        var after = run.Server.Figures();
-        var wall = clock.Elapsed;
-        var results = await run.ResultsAsync(running + TimeSpan.FromMinutes(1));
-        var tally = results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b);
-        run.PrintFigures(before, after, wall, clients, results, tally.Requests, "request");
-        return Report(tally, LoadProcesses.Merged(results, 0), LoadProcesses.Merged(results, 1));
+        var span = await run.GoAsync(seconds);
+        var tally = span.Results.Select(r => BackendTally.Read(r.Tally)).Aggregate((a, b) => a + b);
+        LoadProcesses.PrintFigures(span, clients, tally.Requests, "request");
+        return Report(tally, LoadProcesses.Merged(span.Results, 0), LoadProcesses.Merged(span.Results, 1));
     }
 
     /// <summary>One client process (started in the run's folder): logs its share in, then runs on the coordinator's "go".</summary>

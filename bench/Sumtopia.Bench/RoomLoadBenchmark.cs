@@ -38,32 +38,15 @@ public sealed class RoomLoadBenchmark : IBenchmark
 
     private static async Task<int> RunInProcessAsync(int clients, int seconds)
     {
-        var folder = LoadProcesses.TempFolder();
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
-            b => b.Logging.AddFilter(null, LogLevel.Warning));
-        await app.StartAsync();
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        Console.WriteLine($"server {url} in this process; {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms for {seconds} s");
-        var players = new RoomLoadPlayers(url, 0, clients);
-        try
-        {
-            await players.ConnectAsync();
-            await players.MakeRoomsAsync();
-            Console.WriteLine("rooms full; sending");
-            var before = ProcessFigures.OfThisProcess();
-            var clock = Stopwatch.StartNew();
-            var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds), Drain, Progress(clock));
-            var cores = ProcessFigures.OfThisProcess().CoresSince(before, clock.Elapsed);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server and clients together: {cores:0.00} cores"));
-            return Report(tally, players.Latencies);
-        }
-        finally
-        {
-            players.Dispose();
-            await app.StopAsync();
-            await app.DisposeAsync();
-            LoadProcesses.DeleteFolder(folder);
-        }
+        await using var server = await InProcessServer.StartAsync();
+        Console.WriteLine($"server {server.Url} in this process; {clients} clients in {clients / RoomLoadPlayers.RoomSize} rooms for {seconds} s");
+        using var players = new RoomLoadPlayers(server.Url, 0, clients);
+        await players.ConnectAsync();
+        await players.MakeRoomsAsync();
+        Console.WriteLine("rooms full; sending");
+        var clock = Stopwatch.StartNew();
+        var tally = await InProcessServer.MeasureAsync(() => players.RunAsync(TimeSpan.FromSeconds(seconds), Drain, Progress(clock)));
+        return Report(tally, players.Latencies);
     }
 
     private static async Task<int> RunInProcessesAsync(int clients, int seconds, int processes, string? serverAssembly)
@@ -79,17 +62,10 @@ public sealed class RoomLoadBenchmark : IBenchmark
         run.Tell("rooms");
         await run.WhenAllSayAsync("ready", TimeSpan.FromMinutes(2));
         Console.WriteLine("rooms full; sending");
-        var before = run.Server.Figures();
-        var clock = Stopwatch.StartNew();
-        run.Tell("go");
-        var sending = TimeSpan.FromSeconds(seconds);
-        await Task.Delay(sending);
-        var after = run.Server.Figures();
-        var wall = clock.Elapsed;
-        var results = await run.ResultsAsync(sending + TimeSpan.FromMinutes(1));
-        var tally = results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b);
-        run.PrintFigures(before, after, wall, clients, results, tally.Delivered, "delivered event");
-        return Report(tally, LoadProcesses.Merged(results));
+        var span = await run.GoAsync(seconds);
+        var tally = span.Results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b);
+        LoadProcesses.PrintFigures(span, clients, tally.Delivered, "delivered event");
+        return Report(tally, LoadProcesses.Merged(span.Results));
     }
 
     /// <summary>One client process: connects its share, then follows the coordinator's "rooms" and "go".</summary>

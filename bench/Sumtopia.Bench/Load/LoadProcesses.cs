@@ -49,6 +49,19 @@ public sealed class LoadProcesses : IDisposable
         foreach (var w in workers) w.Send(line);
     }
 
+    /// <summary>Says "go", lets the workers load the server for <paramref name="seconds"/>, and gathers their results.</summary>
+    public async Task<LoadedSpan> GoAsync(int seconds)
+    {
+        var before = Server.Figures();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Tell("go");
+        var loaded = TimeSpan.FromSeconds(seconds);
+        await Task.Delay(loaded);
+        var after = Server.Figures();
+        var wall = clock.Elapsed;
+        return new LoadedSpan(before, after, wall, await ResultsAsync(loaded + TimeSpan.FromMinutes(1)));
+    }
+
     public async Task<List<WorkerResult>> ResultsAsync(TimeSpan timeout)
     {
         var lines = await Task.WhenAll(workers.Select(w => w.WaitForAsync("result", timeout)));
@@ -66,8 +79,9 @@ public sealed class LoadProcesses : IDisposable
             $"({(after.ResidentMegabytes - before.ResidentMegabytes) * 1000 / connections:0.0} MB per 1,000)"));
 
     /// <param name="work">Messages delivered or requests answered while loaded, to give the server's CPU per piece of work.</param>
-    public void PrintFigures(ProcessFigures before, ProcessFigures after, TimeSpan wall, int players, IReadOnlyList<WorkerResult> results, long work, string unit)
+    public static void PrintFigures(LoadedSpan span, int players, long work, string unit)
     {
+        var (before, after, wall, results) = span;
         var cores = after.CoresSince(before, wall);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), " +
@@ -113,6 +127,9 @@ public sealed class LoadProcesses : IDisposable
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>The server's figures at the start and the end of the loaded span, its length, and the workers' results.</summary>
+public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, List<WorkerResult> Results);
 
 /// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latency histograms.</summary>
 public sealed record WorkerResult(string Tally, ProcessFigures Figures, IReadOnlyList<LatencyHistogram> Latencies);
