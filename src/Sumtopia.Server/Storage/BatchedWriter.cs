@@ -28,11 +28,9 @@ internal sealed class BatchedWriter
     public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         var job = new Job<T>(work);
-        if (!queue.Writer.TryWrite(job)) job.Fail(new ObjectDisposedException(nameof(BatchedWriter)));
+        queue.Writer.TryWrite(job); // unbounded and never completed: always taken
         return job.Task;
     }
-
-    public void Complete() => queue.Writer.TryComplete();
 
     private async Task RunAsync()
     {
