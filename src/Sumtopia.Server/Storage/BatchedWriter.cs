@@ -21,11 +21,13 @@ internal sealed class BatchedWriter
     private readonly Channel<Job> queue = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<SqliteConnection> open;
     private readonly Lock writeLock;
+    private readonly Action committed;
 
-    public BatchedWriter(Func<SqliteConnection> open, Lock writeLock)
+    public BatchedWriter(Func<SqliteConnection> open, Lock writeLock, Action committed)
     {
         this.open = open;
         this.writeLock = writeLock;
+        this.committed = committed;
         _ = Task.Run(RunAsync);
     }
 
@@ -68,6 +70,7 @@ internal sealed class BatchedWriter
             using var transaction = connection.BeginTransaction();
             foreach (var job in jobs) job.Run(connection, transaction);
             transaction.Commit();
+            committed();
         }
         catch (Exception e)
         {

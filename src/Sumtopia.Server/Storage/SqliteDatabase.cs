@@ -12,6 +12,7 @@ public sealed class SqliteDatabase
     private readonly List<(int Version, string Sql)> migrations = [];
     private readonly Lock writeLock = new();
     private readonly BatchedWriter batched;
+    private readonly WalCheckpointer checkpointer;
     private static readonly object Configured = new();
     private readonly ConditionalWeakTable<SQLitePCL.sqlite3, object> configured = [];
 
@@ -35,7 +36,8 @@ public sealed class SqliteDatabase
                 created_at INTEGER NOT NULL
             );
             """);
-        batched = new BatchedWriter(Open, writeLock);
+        checkpointer = new WalCheckpointer(Open);
+        batched = new BatchedWriter(Open, writeLock, checkpointer.Committed);
     }
 
     public string Path { get; }
@@ -58,8 +60,9 @@ public sealed class SqliteDatabase
         var handle = connection.Handle!;
         if (configured.TryGetValue(handle, out _)) return connection;
         using var pragma = connection.CreateCommand();
-        // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync.
-        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+        // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync;
+        // those run apart from the commits (WalCheckpointer).
+        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
         configured.AddOrUpdate(handle, Configured);
         return connection;
@@ -77,6 +80,7 @@ public sealed class SqliteDatabase
             using var transaction = connection.BeginTransaction();
             var result = work(connection, transaction);
             transaction.Commit();
+            checkpointer.Committed();
             return result;
         }
     }

@@ -24,10 +24,47 @@ public sealed class SqliteDatabaseTests : IDisposable
                     Assert.Equal(1L, Pragma(connection, "foreign_keys"));
                     Assert.Equal(5000L, Pragma(connection, "busy_timeout"));
                     Assert.Equal(1L, Pragma(connection, "synchronous"));
+                    Assert.Equal(0L, Pragma(connection, "wal_autocheckpoint"));
                 }
             }
             if (round == 1) SqliteConnection.ClearAllPools();
         }
+    }
+
+    [Fact]
+    public async Task the_log_is_copied_back_into_the_database_file_though_no_commit_does_it()
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "test.db");
+        var database = new SqliteDatabase(path);
+        database.AddMigration(100, "CREATE TABLE rows (id INTEGER PRIMARY KEY, payload BLOB NOT NULL);");
+        database.Migrate();
+        var before = new FileInfo(path).Length;
+
+        // about 2 MB, spread over commits of both kinds of write
+        for (var i = 0; i < 40; i++)
+        {
+            var batch = Enumerable.Range(0, 10).Select(_ => database.WriteAsync((c, t) => InsertKilobytes(c, t, 4)));
+            await Task.WhenAll(batch);
+            database.Write((c, t) => InsertKilobytes(c, t, 8));
+        }
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (new FileInfo(path).Length < before + 1024 * 1024 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(50);
+            database.Write((c, t) => InsertKilobytes(c, t, 1)); // a later commit gives the checkpointer its turn
+        }
+        Assert.True(new FileInfo(path).Length >= before + 1024 * 1024, "the database file did not take in the log");
+    }
+
+    private static int InsertKilobytes(SqliteConnection connection, SqliteTransaction transaction, int kilobytes)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO rows (payload) VALUES (zeroblob($size));";
+        command.Parameters.AddWithValue("$size", kilobytes * 1024);
+        return command.ExecuteNonQuery();
     }
 
     public void Dispose()
