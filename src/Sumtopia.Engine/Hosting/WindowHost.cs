@@ -1,13 +1,19 @@
 using Raylib_cs;
+using Sumtopia.Engine.Rendering;
+using Color = Sumtopia.Engine.Rendering.Color;
 
 namespace Sumtopia.Engine;
 
-/// <summary>A host with a raylib window; frames follow the real clock.</summary>
+/// <summary>A host with a raylib window; frames follow the real clock, paced by sleeping to each frame's deadline.</summary>
 public sealed class WindowHost : GameHost
 {
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly int targetFps;
     private double lastFrame;
     private bool windowOpen;
+    private bool blankShown;
+    private bool wasFocused = true;
+    private bool wasMinimized;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> with a readable message when there is no display.</summary>
     public WindowHost(LaunchOptions? options, int width, int height, string title, int targetFps = 60) : base(options)
@@ -29,10 +35,12 @@ public sealed class WindowHost : GameHost
         windowOpen = true;
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        // raylib's own limiter spins on the clock; the loop sleeps instead.
+        Raylib.SetTargetFPS(0);
+        this.targetFps = targetFps;
     }
 
-    /// <summary>The colour the screen is cleared to before the draw systems run.</summary>
+    /// <summary>The colour of the window around the game's area.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 
     public override int ScreenWidth => windowOpen ? Raylib.GetScreenWidth() : 0;
@@ -41,9 +49,18 @@ public sealed class WindowHost : GameHost
 
     public override bool IsHeadless => false;
 
+    /// <summary>Frames run since the window opened, and how many of them changed the picture.</summary>
+    public int FramesRun { get; private set; }
+
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Called after every frame with whether it reached the window and the seconds its draw phase took.</summary>
+    public Action<bool, double>? FrameFinished { get; set; }
+
     /// <summary>Runs frames until the window is closed, <see cref="GameHost.Quit"/> is called or <paramref name="maxFrames"/> ran.</summary>
     public void Run(int? maxFrames = null)
     {
+        var pacer = new FramePacer(targetFps, () => clock.Elapsed.TotalSeconds, Thread.Sleep);
         lastFrame = clock.Elapsed.TotalSeconds;
         for (var frame = 0; (maxFrames == null || frame < maxFrames) && !IsQuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
@@ -51,21 +68,48 @@ public sealed class WindowHost : GameHost
             var delta = frame == 0 ? 1.0 / 60.0 : now - lastFrame;
             lastFrame = now;
             RunFrame(delta, now);
+            pacer.Wait();
         }
     }
 
     protected override void Draw()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
-        try
+        var backend = GetSystem<PresentationSystem>()?.Presentation.Backend as RaylibRenderBackend;
+        if (backend != null)
         {
-            base.Draw();
+            backend.LetterboxColor = ClearColor;
+            if (Uncovered()) backend.Invalidate();
         }
-        finally
+        var started = clock.Elapsed.TotalSeconds;
+        base.Draw();
+        bool presented;
+        if (backend != null) presented = backend.PresentedLastFrame;
+        else
         {
-            Raylib.EndDrawing();
+            // Nothing draws yet: show the clear colour once, then leave the window alone.
+            presented = !blankShown || Raylib.IsWindowResized() || Uncovered();
+            if (presented)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(ClearColor.R8, ClearColor.G8, ClearColor.B8, ClearColor.A8));
+                Raylib.EndDrawing();
+                blankShown = true;
+            }
         }
+        // A presented frame polled input when it swapped; a skipped one must still poll.
+        if (!presented) Raylib.PollInputEvents();
+        FramesRun++;
+        if (presented) FramesPresented++;
+        FrameFinished?.Invoke(presented, clock.Elapsed.TotalSeconds - started);
+    }
+
+    /// <summary>True once when the window comes back from being minimised or regains focus: its picture may be gone.</summary>
+    private bool Uncovered()
+    {
+        bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+        bool back = (focused && !wasFocused) || (wasMinimized && !minimized);
+        (wasFocused, wasMinimized) = (focused, minimized);
+        return back;
     }
 
     public override void Dispose()

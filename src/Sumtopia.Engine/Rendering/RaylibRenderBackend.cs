@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sumtopia.Engine.Text;
+using Sumtopia.Engine.World3D;
 using Font = Sumtopia.Engine.Text.Font;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
@@ -9,7 +10,8 @@ namespace Sumtopia.Engine.Rendering;
 
 /// <summary>
 /// Draws with raylib. The game draws into an off-screen 16:9 target that is letterboxed into the window, so the
-/// layout never sees odd aspect ratios and screenshots are exactly the game's area.
+/// layout never sees odd aspect ratios and screenshots are exactly the game's area. A frame is recorded first and
+/// sent to the window only when it would change the picture; a still screen leaves the window as it is.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
@@ -19,13 +21,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     // em sizes atlases are made at; text picks the nearest larger one and scales down with bilinear filtering
     private static readonly int[] AtlasSizes = { 16, 24, 32, 48, 64, 96, 128, 192 };
 
-    private readonly Stack<Rect> _scissors = new();
-    private readonly Stack<(RenderTexture? Target, Stack<Rect> Scissors)> _targets = new();
+    private readonly FrameRecorder _recorder = new();
     private readonly Dictionary<(Font Font, int Size, int Block), GlyphPage> _pages = new();
     private readonly List<Texture> _owned = new();
     private RenderTexture2D _frame;
     private bool _hasFrame;
     private Rect _letterbox;
+    private Color _letterboxColor = Color.Black;
     private string? _screenshotPath;
     private bool _lastScreenshotOk;
 
@@ -39,18 +41,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public bool IsHeadless => false;
     public int ScreenWidth { get; private set; } = 1;
     public int ScreenHeight { get; private set; } = 1;
-    public int TargetWidth => _targets.Count > 0 && _targets.Peek().Target is { } t ? t.Width : ScreenWidth;
-    public int TargetHeight => _targets.Count > 0 && _targets.Peek().Target is { } t ? t.Height : ScreenHeight;
+    public int TargetWidth => _recorder.Target is { } t ? t.Width : ScreenWidth;
+    public int TargetHeight => _recorder.Target is { } t ? t.Height : ScreenHeight;
+
+    public FrameRecorder Recorder => _recorder;
+
+    FrameRecorder? IRenderBackend.Recorder => _recorder;
+
+    public bool DrawsWorld => true;
 
     /// <summary>The window area the game is shown in.</summary>
     public Rect Letterbox => _letterbox;
 
+    /// <summary>The colour of the window around the game's area.</summary>
+    public Color LetterboxColor
+    {
+        get => _letterboxColor;
+        set
+        {
+            if (_letterboxColor == value) return;
+            _letterboxColor = value;
+            _recorder.Invalidate();
+        }
+    }
+
     public int GlyphPageCount => _pages.Count;
 
+    /// <summary>True when the last frame reached the window; false when it would have drawn the same picture.</summary>
+    public bool PresentedLastFrame { get; private set; }
+
     /// <summary>Writes the next finished frame to <paramref name="path"/> (PNG).</summary>
-    public void RequestScreenshot(string path) => _screenshotPath = path;
+    public void RequestScreenshot(string path)
+    {
+        _screenshotPath = path;
+        _recorder.Invalidate();
+    }
 
     public bool LastScreenshotSucceeded => _lastScreenshotOk;
+
+    /// <summary>Makes the next frame reach the window even if it draws the same (the window was uncovered or refocused).</summary>
+    public void Invalidate() => _recorder.Invalidate();
 
     public void BeginFrame()
     {
@@ -58,7 +88,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         float w = ww, h = wh;
         if (w / h > Aspect) w = h * Aspect; else h = w / Aspect;
         int gw = Math.Max(1, (int)MathF.Round(w)), gh = Math.Max(1, (int)MathF.Round(h));
-        _letterbox = new Rect(MathF.Floor((ww - gw) / 2f), MathF.Floor((wh - gh) / 2f), gw, gh);
+        var letterbox = new Rect(MathF.Floor((ww - gw) / 2f), MathF.Floor((wh - gh) / 2f), gw, gh);
+        if (letterbox != _letterbox) _recorder.Invalidate();
+        _letterbox = letterbox;
         if (!_hasFrame || gw != ScreenWidth || gh != ScreenHeight)
         {
             if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
@@ -67,15 +99,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _hasFrame = true;
             ScreenWidth = gw;
             ScreenHeight = gh;
+            _recorder.Invalidate();
         }
-        Raylib.BeginTextureMode(_frame);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Rlgl.DisableBackfaceCulling();
+        _recorder.Begin();
     }
 
     public void EndFrame()
     {
-        while (_scissors.Count > 0) PopScissor();
+        PresentedLastFrame = _recorder.End();
+        if (!PresentedLastFrame) return;
+        try
+        {
+            Present(_recorder.Presented);
+        }
+        finally
+        {
+            _recorder.Presented.DropObjects();
+        }
+    }
+
+    /// <summary>Sends a recorded frame to the window: the game's area off screen, then letterboxed into the window.</summary>
+    private void Present(DrawRecording frame)
+    {
+        Raylib.BeginDrawing();
+        Raylib.BeginTextureMode(_frame);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        Replay(frame);
         Raylib.EndTextureMode();
         if (_screenshotPath != null)
         {
@@ -83,9 +133,76 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _screenshotPath = null;
             _lastScreenshotOk = WritePng(path);
         }
+        Raylib.ClearBackground(ToRl(_letterboxColor));
         var src = new Rectangle(0, 0, ScreenWidth, -ScreenHeight);
         var dst = new Rectangle(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
         Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    private void Replay(DrawRecording frame)
+    {
+        int targetW = ScreenWidth, targetH = ScreenHeight;
+        bool scissor = false;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            switch (c.Op)
+            {
+                case DrawOp.Target:
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = false;
+                    Raylib.EndTextureMode();
+                    if (frame.ObjectAt(i) is RenderTexture rt)
+                    {
+                        Raylib.BeginTextureMode((RenderTexture2D)EnsureTarget(rt));
+                        (targetW, targetH) = (rt.Width, rt.Height);
+                    }
+                    else
+                    {
+                        Raylib.BeginTextureMode(_frame);
+                        (targetW, targetH) = (ScreenWidth, ScreenHeight);
+                    }
+                    Rlgl.DisableBackfaceCulling();
+                    break;
+                case DrawOp.Scissor:
+                    ApplyScissor(new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y));
+                    scissor = true;
+                    break;
+                case DrawOp.NoScissor:
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = false;
+                    break;
+                case DrawOp.Clear:
+                    bool full = c.P0.X <= 0 && c.P0.Y <= 0 && c.P1.X >= targetW && c.P1.Y >= targetH;
+                    if (full) Raylib.ClearBackground(ToRl(c.C0));
+                    else Raylib.DrawRectangleRec(new Rectangle(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y), ToRl(c.C0));
+                    break;
+                case DrawOp.Quad:
+                    ReplayQuad(frame.ObjectAt(i) as Texture, c);
+                    break;
+                case DrawOp.Sky:
+                    Raylib.DrawRectangleGradientV((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y, ToRl(c.C0), ToRl(c.C1));
+                    break;
+                case DrawOp.BeginWorld:
+                    WorldReplay.Begin(c, targetH);
+                    break;
+                case DrawOp.Mesh:
+                    var texture = frame.ObjectAt(i) as Texture;
+                    WorldReplay.Mesh(c, frame.MeshAt(i)!, frame.MatrixAt(c.Index), texture, TextureId(texture));
+                    break;
+                case DrawOp.Blended:
+                    WorldReplay.Blended();
+                    break;
+                case DrawOp.WorldQuad:
+                    WorldReplay.Quad(c, TextureId(frame.ObjectAt(i) as Texture));
+                    break;
+                case DrawOp.EndWorld:
+                    WorldReplay.End(targetW, targetH);
+                    break;
+            }
+        }
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private bool WritePng(string path)
@@ -114,54 +231,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return true;
     }
 
-    public void BeginTarget(RenderTexture? target)
-    {
-        _targets.Push((target, new Stack<Rect>(_scissors)));
-        while (_scissors.Count > 0) PopScissor();
-        if (target != null)
-        {
-            var rt = (RenderTexture2D)EnsureTarget(target);
-            Raylib.BeginTextureMode(rt);
-            Rlgl.DisableBackfaceCulling();
-        }
-    }
+    public void BeginTarget(RenderTexture? target) => _recorder.BeginTarget(target);
 
-    public void EndTarget()
-    {
-        if (_targets.Count == 0) return;
-        while (_scissors.Count > 0) PopScissor();
-        var (target, saved) = _targets.Pop();
-        if (target != null)
-        {
-            Raylib.EndTextureMode();
-            // back to the frame target
-            Raylib.BeginTextureMode(_frame);
-            Rlgl.DisableBackfaceCulling();
-        }
-        foreach (var r in saved.Reverse()) PushScissor(r);
-    }
+    public void EndTarget() => _recorder.EndTarget();
 
-    public void Clear(Color color, Rect viewport)
-    {
-        bool full = viewport.X <= 0 && viewport.Y <= 0 && viewport.Width >= TargetWidth && viewport.Height >= TargetHeight;
-        if (full)
-        {
-            Raylib.ClearBackground(ToRl(color));
-            return;
-        }
-        Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), ToRl(color));
-    }
+    public void Clear(Color color, Rect viewport) => _recorder.Clear(color, viewport);
 
     public void DrawQuad(Texture? texture, in Quad q)
     {
-        uint id = texture == null ? Rlgl.GetTextureIdDefault() : TextureId(texture);
-        var c = q.Color;
-        byte r = c.R8, g = c.G8, b = c.B8, a = c.A8;
-        if (a == 0) return;
+        if (q.Color.A8 == 0) return;
+        _recorder.Quad(texture, q);
+    }
+
+    private void ReplayQuad(Texture? texture, in DrawCommand q)
+    {
+        uint id = TextureId(texture);
+        var c = q.C0;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
-        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
         // GL keeps render targets bottom row first; flip them so they show the way they were drawn
         bool flip = texture is RenderTexture;
         Rlgl.TexCoord2f(q.Uv0.X, flip ? 1f - q.Uv0.Y : q.Uv0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
@@ -172,20 +261,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetTexture(0);
     }
 
-    public void PushScissor(Rect rect)
-    {
-        var r = _scissors.Count > 0 ? _scissors.Peek().Intersect(rect) : rect;
-        _scissors.Push(r);
-        ApplyScissor(r);
-    }
+    public void PushScissor(Rect rect) => _recorder.PushScissor(rect);
 
-    public void PopScissor()
-    {
-        if (_scissors.Count == 0) return;
-        _scissors.Pop();
-        if (_scissors.Count > 0) ApplyScissor(_scissors.Peek());
-        else Raylib.EndScissorMode();
-    }
+    public void PopScissor() => _recorder.PopScissor();
 
     private static void ApplyScissor(Rect r)
     {
@@ -197,8 +275,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public Vector2 WindowToScreen(Vector2 p) =>
         _letterbox.Width <= 0 ? p : new Vector2((p.X - _letterbox.X) * ScreenWidth / _letterbox.Width, (p.Y - _letterbox.Y) * ScreenHeight / _letterbox.Height);
 
-    private uint TextureId(Texture texture)
+    private uint TextureId(Texture? texture)
     {
+        if (texture == null || texture.IsDisposed) return Rlgl.GetTextureIdDefault();
         if (texture is RenderTexture rt) return ((RenderTexture2D)EnsureTarget(rt)).Texture.Id;
         if (texture.Handle is RlTexture t && texture.UploadedVersion == texture.Version && ReferenceEquals(texture.Owner, this)) return t.Id;
         if (texture.Handle is RlTexture old && ReferenceEquals(texture.Owner, this)) Raylib.UnloadTexture(old);

@@ -7,6 +7,7 @@ namespace Sumtopia.Engine.Rendering;
 public class Texture : IDisposable
 {
     private readonly GpuCopy _gpu = new();
+    private static int _serials;
     private TextureFilter _filter = TextureFilter.Bilinear;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
@@ -21,6 +22,9 @@ public class Texture : IDisposable
     }
 
     public string Name { get; set; }
+
+    /// <summary>Unique among all textures made in this process; a recorded frame names its textures by it.</summary>
+    internal int Serial { get; } = Interlocked.Increment(ref _serials);
     public int Width { get; }
     public int Height { get; }
 
