@@ -14,6 +14,7 @@ public sealed class WindowHost : GameHost
     private bool blankShown;
     private bool wasFocused = true;
     private bool wasMinimized;
+    private bool presentedThisFrame;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> with a readable message when there is no display.</summary>
     public WindowHost(LaunchOptions? options, int width, int height, string title, int targetFps = 60) : base(options)
@@ -54,22 +55,44 @@ public sealed class WindowHost : GameHost
 
     public int FramesPresented { get; private set; }
 
-    /// <summary>Called after every frame with whether it reached the window and the seconds its draw phase took.</summary>
-    public Action<bool, double>? FrameFinished { get; set; }
 
     /// <summary>Runs frames until the window is closed, <see cref="GameHost.Quit"/> is called or <paramref name="maxFrames"/> ran.</summary>
     public void Run(int? maxFrames = null)
     {
         var pacer = new FramePacer(targetFps, () => clock.Elapsed.TotalSeconds, Thread.Sleep);
+        using var log = OpenFrameLog();
         lastFrame = clock.Elapsed.TotalSeconds;
         for (var frame = 0; (maxFrames == null || frame < maxFrames) && !IsQuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = frame == 0 ? 1.0 / 60.0 : now - lastFrame;
             lastFrame = now;
+            var stamp = System.Diagnostics.Stopwatch.GetTimestamp();
             RunFrame(delta, now);
+            if (log != null) LogFrame(log, stamp, frame);
             pacer.Wait();
         }
+    }
+
+    private StreamWriter? OpenFrameLog()
+    {
+        if (Options.FrameLog is not { } path) return null;
+        try
+        {
+            return new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not open the frame log {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private void LogFrame(StreamWriter log, long stamp, int frame)
+    {
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(stamp).TotalMilliseconds;
+        log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stamp} {(presentedThisFrame ? 1 : 0)} {ms:0.###}"));
+        if (frame % 30 == 0) log.Flush();
     }
 
     protected override void Draw()
@@ -80,7 +103,6 @@ public sealed class WindowHost : GameHost
             backend.LetterboxColor = ClearColor;
             if (Uncovered()) backend.Invalidate();
         }
-        var started = clock.Elapsed.TotalSeconds;
         base.Draw();
         bool presented;
         if (backend != null) presented = backend.PresentedLastFrame;
@@ -100,7 +122,7 @@ public sealed class WindowHost : GameHost
         if (!presented) Raylib.PollInputEvents();
         FramesRun++;
         if (presented) FramesPresented++;
-        FrameFinished?.Invoke(presented, clock.Elapsed.TotalSeconds - started);
+        presentedThisFrame = presented;
     }
 
     /// <summary>True once when the window comes back from being minimised or regains focus: its picture may be gone.</summary>

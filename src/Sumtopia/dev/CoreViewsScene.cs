@@ -10,11 +10,22 @@ namespace Sumtopia.Dev;
 /// <summary>
 /// Developer scene "CoreViews": the main scene's user interface with a layer whose buttons open the general
 /// popups and the loading overlays. On start it tours them: a stacked pair of popups (about 1 s in), the top one
-/// closed and the other restored, then each overlay in turn.
+/// closed and the other restored, then each overlay in turn. "CoreViewsLoading" opens the layer with the loading
+/// popup and leaves its spinner running (a steady animated screen to time drawing on).
 /// </summary>
 public static class CoreViewsScene
 {
     public const string Name = "CoreViews";
+
+    public const string LoadingName = "CoreViewsLoading";
+
+    public static void BuildLoading(Scene scene)
+    {
+        GeneralPopupTemplates.Register();
+        Templates.Register(nameof(CoreViewsLayer), BuildLayer);
+        CoreUiScene.Build(scene);
+        scene.Add(new Node("CoreViewsLoading")).AddComponent<LoadingShown>();
+    }
 
     public static void Build(Scene scene)
     {
@@ -77,6 +88,24 @@ public static class CoreViewsScene
             UiKit.TextButton(panel, name, caption, sprite, new Vector2(380, 150), position).OnClick.AddListener(click);
         }
         return root;
+    }
+
+    /// <summary>Opens the layer and the loading popup, and leaves them open.</summary>
+    private sealed class LoadingShown : Behaviour
+    {
+        private IUiController? ui;
+
+        [Inject]
+        public void Construct(IUiController uiController) => ui = uiController;
+
+        protected override void Start() => StartRoutine(Show());
+
+        private IEnumerator Show()
+        {
+            var open = ui!.Layer.Open<CoreViewsLayer>();
+            yield return new WaitUntil(() => open.IsCompleted);
+            ui.Popup.Open<LoadingPopup>().Forget("open loading");
+        }
     }
 
     /// <summary>Opens the layer and walks through the popups and overlays once.</summary>
