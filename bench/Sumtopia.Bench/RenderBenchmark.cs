@@ -6,7 +6,7 @@ namespace Sumtopia.Bench;
 /// <summary>
 /// Starts the real game in a 1280x720 window under xvfb-run with one rasterising thread per case, lets it settle,
 /// then measures for a while: CPU of the game process (and of the X server), frames run and presented, the work of
-/// a presented frame (mean, p99) and peak resident memory.
+/// a presented frame (mean, p99), peak resident memory and the pixels a presented frame covers.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -36,18 +36,18 @@ public sealed class RenderBenchmark : IBenchmark
             return 2;
         }
         Console.WriteLine($"render: {game}, 1280x720, LP_NUM_THREADS=1, {settle:0} s settle, {seconds:0} s measured");
-        Console.WriteLine($"{"case",-28} {"cpu %",6} {"X cpu %",7} {"frames",6} {"shown",6} {"mean ms",7} {"p99 ms",7} {"peak MB",7}");
+        Console.WriteLine($"{"case",-28} {"cpu %",6} {"X cpu %",7} {"frames",6} {"shown",6} {"mean ms",7} {"p99 ms",7} {"peak MB",7} {"Mpx",5}");
         foreach (var (name, caseArgs) in Cases)
         {
             if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
             var row = await MeasureAsync(game, caseArgs, settle, seconds, frameLog);
             Console.WriteLine(row == null ? $"{name,-28} did not start or exited early" : string.Create(CultureInfo.InvariantCulture,
-                $"{name,-28} {row.Cpu,6:0.0} {row.ServerCpu,7:0.0} {Count(row.Frames),6} {Count(row.Presented),6} {Ms(row.MeanMs),7} {Ms(row.P99Ms),7} {row.PeakMb,7:0}"));
+                $"{name,-28} {row.Cpu,6:0.0} {row.ServerCpu,7:0.0} {Count(row.Frames),6} {Count(row.Presented),6} {Ms(row.MeanMs),7} {Ms(row.P99Ms),7} {row.PeakMb,7:0} {(row.Mpx is > 0 ? row.Mpx.Value.ToString("0.00", CultureInfo.InvariantCulture) : "n/a"),5}"));
         }
         return 0;
     }
 
-    private sealed record Row(double Cpu, double ServerCpu, int? Frames, int? Presented, double? MeanMs, double? P99Ms, double PeakMb);
+    private sealed record Row(double Cpu, double ServerCpu, int? Frames, int? Presented, double? MeanMs, double? P99Ms, double PeakMb, double? Mpx);
 
     private static async Task<Row?> MeasureAsync(string game, string[] caseArgs, double settle, double seconds, bool frameLog)
     {
@@ -98,7 +98,8 @@ public sealed class RenderBenchmark : IBenchmark
                 frames?.Count, shown?.Length,
                 shown is { Length: > 0 } ? shown.Average() : null,
                 shown is { Length: > 0 } ? shown[Math.Min(shown.Length - 1, (int)Math.Ceiling(shown.Length * 0.99) - 1)] : null,
-                peak);
+                peak,
+                frames?.Where(f => f.Presented && f.Pixels > 0).Select(f => f.Pixels / 1e6).DefaultIfEmpty().Average());
         }
         finally
         {
@@ -106,16 +107,17 @@ public sealed class RenderBenchmark : IBenchmark
         }
     }
 
-    private static List<(bool Presented, double Ms)>? ReadFrames(string path, long from, long to)
+    private static List<(bool Presented, double Ms, long Pixels)>? ReadFrames(string path, long from, long to)
     {
         if (!File.Exists(path)) return null;
-        var frames = new List<(bool, double)>();
+        var frames = new List<(bool, double, long)>();
         foreach (var line in File.ReadLines(path))
         {
             var parts = line.Split(' ');
-            if (parts.Length != 3 || !long.TryParse(parts[0], out var stamp)) continue;
+            if (parts.Length < 3 || !long.TryParse(parts[0], out var stamp)) continue;
             if (stamp < from || stamp > to) continue;
-            frames.Add((parts[1] == "1", double.Parse(parts[2], CultureInfo.InvariantCulture)));
+            var pixels = parts.Length > 3 ? long.Parse(parts[3], CultureInfo.InvariantCulture) : 0;
+            frames.Add((parts[1] == "1", double.Parse(parts[2], CultureInfo.InvariantCulture), pixels));
         }
         return frames;
     }

@@ -17,7 +17,7 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
 
-    /// <summary>A window writes one line per frame here: monotonic time stamp, whether it was presented, its work in ms.</summary>
+    /// <summary>A window writes one line per frame here: monotonic time stamp, whether it was presented, its work in ms, pixels drawn.</summary>
     public string? FrameLog { get; init; }
 
     /// <summary>Parses the flags; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

@@ -91,7 +91,9 @@ public sealed class WindowHost : GameHost
     private void LogFrame(StreamWriter log, long stamp, int frame)
     {
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(stamp).TotalMilliseconds;
-        log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stamp} {(presentedThisFrame ? 1 : 0)} {ms:0.###}"));
+        var backend = GetSystem<PresentationSystem>()?.Presentation.Backend as RaylibRenderBackend;
+        log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{stamp} {(presentedThisFrame ? 1 : 0)} {ms:0.###} {(presentedThisFrame ? backend?.LastFramePixels ?? 0 : 0)}"));
         if (frame % 30 == 0) log.Flush();
     }
 

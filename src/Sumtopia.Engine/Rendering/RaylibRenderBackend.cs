@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static readonly int[] AtlasSizes = { 16, 24, 32, 48, 64, 96, 128, 192 };
 
     private readonly FrameRecorder _recorder = new();
+    private readonly OverdrawCuller _culler = new();
+    private bool _direct;
     private readonly Dictionary<(Font Font, int Size, int Block), GlyphPage> _pages = new();
     private readonly List<Texture> _owned = new();
     private RenderTexture2D _frame;
@@ -118,26 +120,47 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    /// <summary>Sends a recorded frame to the window: the game's area off screen, then letterboxed into the window.</summary>
+    /// <summary>
+    /// Sends a recorded frame to the window. When the game's area is the whole window it is drawn there directly;
+    /// otherwise off screen, then letterboxed into the window.
+    /// </summary>
     private void Present(DrawRecording frame)
     {
+        _culler.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque);
+        _direct = _letterbox.X == 0 && _letterbox.Y == 0 && (int)_letterbox.Width == Raylib.GetScreenWidth() && (int)_letterbox.Height == Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(_frame);
+        if (!_direct) Raylib.BeginTextureMode(_frame);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         Replay(frame);
-        Raylib.EndTextureMode();
+        if (!_direct) Raylib.EndTextureMode();
         if (_screenshotPath != null)
         {
             var path = _screenshotPath;
             _screenshotPath = null;
             _lastScreenshotOk = WritePng(path);
         }
-        Raylib.ClearBackground(ToRl(_letterboxColor));
-        var src = new Rectangle(0, 0, ScreenWidth, -ScreenHeight);
-        var dst = new Rectangle(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
-        Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+        if (!_direct)
+        {
+            Raylib.ClearBackground(ToRl(_letterboxColor));
+            var src = new Rectangle(0, 0, ScreenWidth, -ScreenHeight);
+            var dst = new Rectangle(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
+            Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Pixels the last presented frame's 2D commands covered, and how many commands it left out as hidden.</summary>
+    public long LastFramePixels => _culler.Pixels;
+
+    public int LastFrameCulled => _culler.Culled;
+
+    private static bool IsOpaque(Texture? texture) => texture == null || (!texture.IsDisposed && texture.IsOpaque);
+
+    private void BeginFrameTarget()
+    {
+        if (_direct) Raylib.EndTextureMode();
+        else Raylib.BeginTextureMode(_frame);
     }
 
     private void Replay(DrawRecording frame)
@@ -147,6 +170,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < frame.Count; i++)
         {
             var c = frame[i];
+            if (_culler.IsHidden(i)) continue;
             switch (c.Op)
             {
                 case DrawOp.Target:
@@ -160,7 +184,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     }
                     else
                     {
-                        Raylib.BeginTextureMode(_frame);
+                        BeginFrameTarget();
                         (targetW, targetH) = (ScreenWidth, ScreenHeight);
                     }
                     Rlgl.DisableBackfaceCulling();
@@ -211,8 +235,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromTexture(_frame.Texture);
-            Raylib.ImageFlipVertical(&image);
+            Image image;
+            if (_direct)
+            {
+                Rlgl.DrawRenderBatchActive();
+                image = Raylib.LoadImageFromScreen();
+            }
+            else
+            {
+                image = Raylib.LoadImageFromTexture(_frame.Texture);
+                Raylib.ImageFlipVertical(&image);
+            }
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (!ok) Log.Error($"could not write the screenshot to {path}");
@@ -297,6 +330,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         texture.Handle = uploaded;
         texture.Owner = this;
         texture.UploadedVersion = texture.Version;
+        _ = texture.IsOpaque; // learn it while the pixels are here
         if (!texture.KeepPixels) texture.Pixels = null;
         return uploaded.Id;
     }
