@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 using Sumtopia.Server.Backend;
+using Sumtopia.Server.Chat;
 using Sumtopia.Server.Rooms;
 using Sumtopia.Server.Storage;
 
@@ -26,28 +27,34 @@ public static class ServerApp
         // The request lines carry the query, and hub clients without WebSocket headers send their token there.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
+        // storage and sign-in
         var dbPath = builder.Configuration["db"] ?? Path.Combine("data", "sumtopia.db");
         builder.Services.AddSingleton(new SqliteDatabase(dbPath));
-        builder.Services.AddSingleton<IAccountStore, SqliteAccountStore>();
-        builder.Services.AddSingleton(sp => SessionTokens.FromConfiguration(builder.Configuration));
-        builder.Services.AddDeviceAuthentication();
+        builder.Services.AddDeviceAuthentication(builder.Configuration);
+
+        // realtime rooms and chat
         builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = 64 * 1024;
             o.EnableDetailedErrors = false;
         });
         builder.Services.AddRoomServer();
-        builder.Services.AddBackendServer();
+        builder.Services.AddChatServer();
+
+        // backend API and the files served beside it
+        builder.Services.AddBackendApi();
         configure?.Invoke(builder);
 
         var app = builder.Build();
         app.Services.GetRequiredService<SqliteDatabase>().Migrate();
         app.UseAuthentication();
         app.UseAuthorization();
-        app.MapGet("/health", () => Microsoft.AspNetCore.Http.Results.Text("ok"));
+
         app.MapDeviceAuth();
         app.MapRoomServer();
-        app.MapBackendServer();
+        app.MapChatServer();
+        app.MapBackendApi();
+        app.MapServedFiles();
         return app;
     }
 }

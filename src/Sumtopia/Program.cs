@@ -1,4 +1,4 @@
-using Sumtopia.Core;
+using Sumtopia.Core.Startup;
 using Sumtopia.Engine;
 
 namespace Sumtopia;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using Microsoft.Extensions.Logging;
+using Sumtopia.Online.Backend.Contracts;
 using Sumtopia.Server.Auth;
 
 namespace Sumtopia.Online.Tests;

@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Server;
-using Sumtopia.Server.Auth;
+using Sumtopia.Online.Backend.Contracts;
 
 namespace Sumtopia.Online.Tests;
 
@@ -48,7 +48,7 @@ public sealed class RunningServer : IAsyncDisposable
     {
         var response = await Http.PostAsJsonAsync("/api/auth/device", new DeviceLoginRequest(userId, secret));
         response.EnsureSuccessStatusCode();
-        return (await response.Content.ReadFromJsonAsync<DeviceLoginResponse>())!.Token;
+        return (await response.Content.ReadFromJsonAsync<DeviceLoginReply>())!.Token;
     }
 
     public async ValueTask DisposeAsync()

@@ -304,6 +304,19 @@ def sfx_definitions(rnd):
             b.add(noise(R, 0.35, rnd, 0.5, 0.002, 0.25, decay=0.1, lowpass_end=0.1), k * 0.12, 0.6)
         return b
 
+    def match_end():
+        # "ta-da": two pick-up notes into a held bright chord, so the end of play sounds unlike the start whistle
+        b = buf(1.3)
+        for n, at in ((79, 0.0), (81, 0.1)):
+            b.add(tone(R, note_hz(n), 0.1, "square", 0.003, 0.04), at, 0.18)
+            b.add(bell(R, note_hz(n + 12), 0.2), at, 0.3)
+        for n in (72, 76, 79, 84):
+            b.add(tone(R, note_hz(n), 1.0, "tri", 0.005, 0.5, decay=1.0), 0.22, 0.3)
+            b.add(bell(R, note_hz(n + 12), 0.8), 0.22, 0.08)
+        b.add(tone(R, note_hz(84), 0.8, "square", 0.005, 0.4, vibrato=(6, 0.006)), 0.22, 0.12)
+        b.add(tone(R, note_hz(48), 0.9, "tri", 0.005, 0.5, decay=0.8), 0.22, 0.5)
+        return b
+
     return [
         ("button_click", click, "button tap"),
         ("answer_right", answer_right, "right answer"),
@@ -332,6 +345,8 @@ def sfx_definitions(rnd):
         ("jump", jump, "climber jumps"),
         ("fall", fall, "climber slips down"),
         ("collapse", collapse, "tower collapses"),
+        # new entries go last: the effects share one seeded generator, in this order
+        ("match_end", match_end, "match over (end jingle)"),
     ]
 
 
@@ -360,6 +375,8 @@ TUNES = [
     ("racing", 150, 62, MAJOR, [0, 0, 3, 4, 0, 0, 3, 4], "square", "drive"),
     ("fishing", 120, 65, MAJOR, [0, 5, 3, 4, 0, 5, 3, 4], "sine", "calm"),
     ("basketball", 136, 67, MAJOR, [0, 3, 4, 3, 0, 3, 4, 4], "square", "bounce"),
+    ("basketball_2", 124, 65, MAJOR, [0, 5, 1, 4, 0, 5, 1, 4], "tri", "bounce"),
+    ("basketball_3", 144, 69, MAJOR, [0, 3, 0, 4, 5, 3, 4, 4], "sine", "drive"),
     ("climbing", 128, 64, MAJOR, [0, 4, 5, 4, 3, 0, 1, 4], "tri", "drive"),
     ("tower", 140, 57, MINOR, [0, 5, 2, 6, 0, 5, 3, 4], "square", "march"),
     ("zombie", 120, 57, MINOR, [0, 0, 5, 4, 0, 0, 5, 4], "tri", "spooky"),

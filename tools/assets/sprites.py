@@ -205,6 +205,7 @@ CATALOGUE = [
     ("Sprites/Icons/play", "25b6-fe0f", ICON, [], "play"),
     ("Sprites/Icons/leaderboard", "1f4ca", ICON, [], "bar chart"),
     ("Sprites/Icons/info", "2139-fe0f", ICON, [], "information"),
+    ("Sprites/Icons/warning", "26a0-fe0f", ICON, [], "warning sign"),
     ("Sprites/Icons/lock", "1f512", ICON, [], "padlock"),
     ("Sprites/Icons/check", "2705", ICON, [], "check mark"),
     ("Sprites/Icons/camera", "1f4f7", ICON, [], "camera"),

@@ -34,12 +34,17 @@ public sealed class WindowHost : GameHost
             throw new InvalidOperationException("could not open a window (no usable display or graphics driver); run with --headless");
         }
         windowOpen = true;
+        Renderer = GraphicsRenderer.Read();
+        Log.Info($"graphics renderer: {Renderer ?? "unknown"}");
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         // raylib's own limiter spins on the clock; the loop sleeps instead.
         Raylib.SetTargetFPS(0);
         this.targetFps = targetFps;
     }
+
+    /// <summary>The GL driver's renderer string, read when the window opened; null when the driver did not say.</summary>
+    public string? Renderer { get; }
 
     /// <summary>The colour of the window around the game's area.</summary>
     public Color ClearColor { get; set; } = Color.Black;

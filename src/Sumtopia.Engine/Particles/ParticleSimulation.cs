@@ -27,6 +27,9 @@ public sealed class ParticleSimulation
 
     public ParticleSettings Settings { get; }
 
+    /// <summary>Scales every count of the settings (rate, bursts, limit, explicit emits); the highest level unless set.</summary>
+    public QualitySettings Quality { get; set; } = new();
+
     public int Seed { get; }
 
     public int ParticleCount { get; private set; }
@@ -72,6 +75,7 @@ public sealed class ParticleSimulation
     /// <summary>Emits <paramref name="count"/> particles at once, whether playing or not.</summary>
     public void Emit(int count, in Matrix4x4 emitter)
     {
+        count = Quality.ScaleParticles(count);
         for (var i = 0; i < count; i++) Spawn(emitter, 0f);
     }
 
@@ -118,7 +122,7 @@ public sealed class ParticleSimulation
             cycleTime += step;
             remaining -= step;
 
-            emitDebt += s.RateOverTime * step;
+            emitDebt += s.RateOverTime * Quality.ParticleScale * step;
             var n = (int)(emitDebt + 1e-4f);
             emitDebt -= n;
             // Spread the frame's particles over it so a stream does not come out in clumps.
@@ -143,7 +147,7 @@ public sealed class ParticleSimulation
         var bursts = Settings.Bursts;
         while (nextBurst < bursts.Count && bursts[nextBurst].Time <= cycleTime + 1e-6f)
         {
-            var count = bursts[nextBurst++].Count;
+            var count = Quality.ScaleParticles(bursts[nextBurst++].Count);
             for (var i = 0; i < count; i++) Spawn(emitter, 0f);
         }
     }
@@ -151,9 +155,10 @@ public sealed class ParticleSimulation
     private void Spawn(in Matrix4x4 emitter, float age)
     {
         var s = Settings;
-        if (ParticleCount >= s.MaxParticles) return;
+        var limit = Quality.ScaleParticles(s.MaxParticles);
+        if (ParticleCount >= limit) return;
         // The limit may have been raised after the array was sized for a smaller one (even 0).
-        if (ParticleCount == particles.Length) Array.Resize(ref particles, Math.Min(s.MaxParticles, Math.Max(16, particles.Length * 2)));
+        if (ParticleCount == particles.Length) Array.Resize(ref particles, Math.Min(limit, Math.Max(16, particles.Length * 2)));
 
         var dir = RandomDirection(s.Direction, s.ConeAngle);
         var speed = Range(s.StartSpeed);

@@ -27,7 +27,10 @@ public sealed class ParticleSystem : Behaviour, World3D.IWorldDrawable
     /// <summary>Fixes the random draws (by default each emitter takes one from the game's random source).</summary>
     public int? Seed { get; set; }
 
-    public ParticleSimulation Simulation => simulation ??= new ParticleSimulation(settings, Seed ?? GameRandom.Source.Range(0, int.MaxValue));
+    public ParticleSimulation Simulation => simulation ??= new ParticleSimulation(settings, Seed ?? GameRandom.Source.Range(0, int.MaxValue))
+    {
+        Quality = QualitySettings.Current,
+    };
 
     /// <summary>A picture for each particle; null draws soft round dots.</summary>
     public Rendering.Texture? Texture { get; set; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Sumtopia.Engine.Text;
 using Sumtopia.Engine.World3D;
 using Font = Sumtopia.Engine.Text.Font;
 using RlColor = Raylib_cs.Color;

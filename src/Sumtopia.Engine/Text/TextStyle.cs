@@ -13,7 +13,7 @@ public record struct TextStyle
 
     public Font Font { get; set; }
     public float Size { get; set; }
-    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public Alignment Alignment { get; set; } = Alignment.UpperLeft;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
     public bool RichText { get; set; } = true;

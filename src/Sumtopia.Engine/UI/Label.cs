@@ -36,7 +36,7 @@ public sealed class Label : Graphic
 
     public Font? Font { get; set; }
     public float FontSize { get; set; } = 36;
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public Alignment Alignment { get; set; } = Alignment.MiddleCenter;
     public bool WordWrap { get; set; } = true;
     public bool BestFit { get; set; }
     public float MinSize { get; set; } = 10;

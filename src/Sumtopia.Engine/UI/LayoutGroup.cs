@@ -9,7 +9,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutController
 
     public Padding Padding { get; set; }
     public float Spacing { get; set; }
-    public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperLeft;
+    public Alignment ChildAlignment { get; set; } = Alignment.UpperLeft;
 
     /// <summary>Size the children need, padding included (what a content size fitter uses).</summary>
     public Vector2 PreferredSize { get; protected set; }

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Sumtopia.Engine.Input;
 using Sumtopia.Engine.Rendering;
-using Sumtopia.Engine.Text;
 
 namespace Sumtopia.Engine.UI;
 

@@ -49,7 +49,7 @@ public sealed class WorldLabel : Behaviour
         var size = FontSize;
         if (ReferenceDistance > 0f && !camera.Orthographic) size *= ReferenceDistance / MathF.Max(0.01f, at.Z);
         if (size < 1f) return;
-        var style = new TextStyle(Font ?? Label.DefaultFont, size) { Alignment = TextAlignment.MiddleCenter, Wrap = false, RichText = true, Color = Color };
+        var style = new TextStyle(Font ?? Label.DefaultFont, size) { Alignment = Alignment.MiddleCenter, Wrap = false, RichText = true, Color = Color };
         const float box = 4000f;
         if (style != builtStyle || Text != builtText)
         {

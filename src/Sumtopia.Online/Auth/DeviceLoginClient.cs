@@ -69,7 +69,7 @@ public sealed class DeviceLoginClient(HttpClient http, DeviceSecretStore secrets
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await http.PostAsJsonAsync(BackendRoutes.DeviceLogin, new { userId, secret }, cancel.Token).ConfigureAwait(false);
+            using var response = await http.PostAsJsonAsync(BackendRoutes.DeviceLogin, new DeviceLoginRequest(userId, secret), cancel.Token).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.Unauthorized)
                 return BackendResult<DeviceSession>.Failure(BackendError.WrongSecret, "The server refused this device's secret for " + userId + ".");
             if (response.StatusCode == HttpStatusCode.BadRequest)

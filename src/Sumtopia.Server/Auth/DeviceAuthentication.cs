@@ -2,21 +2,15 @@ using System.Security.Claims;
 using System.Text.Encodings.Web;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Authentication;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 
 namespace Sumtopia.Server.Auth;
 
-public sealed record DeviceLoginRequest(string? UserId, string? Secret);
-
-public sealed record DeviceLoginResponse(string Token, string PlayerId);
-
 /// <summary>
-/// The device login and the bearer scheme every backend call and hub uses.
+/// The bearer scheme every backend call and hub uses; the login that issues the tokens is <see cref="DeviceAuthEndpoints"/>.
 /// Hubs receive the token as access_token in the query (WebSockets cannot send headers from every client).
 /// </summary>
 public static partial class DeviceAuthentication
@@ -24,30 +18,20 @@ public static partial class DeviceAuthentication
     public const string Scheme = "Device";
     public const string UserIdClaim = "sumtopia:user_id";
     public const int MinSecretLength = 16;
+    public const int MaxSecretLength = 256;
 
     [GeneratedRegex(@"^[A-Za-z0-9_-]{1,64}\z")]
     private static partial Regex UserIdPattern();
 
     public static bool IsValidUserId(string? userId) => userId is not null && UserIdPattern().IsMatch(userId);
 
-    public static IServiceCollection AddDeviceAuthentication(this IServiceCollection services)
+    public static IServiceCollection AddDeviceAuthentication(this IServiceCollection services, IConfiguration configuration)
     {
+        services.AddSingleton<IAccountStore, SqliteAccountStore>();
+        services.AddSingleton(_ => SessionTokens.FromConfiguration(configuration));
         services.AddAuthentication(Scheme).AddScheme<AuthenticationSchemeOptions, Handler>(Scheme, _ => { });
         services.AddAuthorization();
         return services;
-    }
-
-    public static void MapDeviceAuth(this IEndpointRouteBuilder app)
-    {
-        app.MapPost("/api/auth/device", (DeviceLoginRequest request, IAccountStore accounts, SessionTokens tokens) =>
-        {
-            if (!IsValidUserId(request.UserId) || request.Secret is null || request.Secret.Length < MinSecretLength || request.Secret.Length > 256)
-                return Results.BadRequest(new { error = "invalid_request" });
-            var result = accounts.Login(request.UserId!, request.Secret);
-            if (result.Outcome != DeviceLoginOutcome.Ok) return Results.Unauthorized();
-            var token = tokens.Issue(new SessionIdentity(result.Account!.Id, result.Account.UserId));
-            return Results.Ok(new DeviceLoginResponse(token, result.Account!.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        });
     }
 
     /// <summary>The account id of the authenticated caller.</summary>

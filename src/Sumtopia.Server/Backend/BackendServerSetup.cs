@@ -1,16 +1,13 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
-using Sumtopia.Online.Backend;
-using Sumtopia.Server.Chat;
 using Sumtopia.Server.Storage;
 
 namespace Sumtopia.Server.Backend;
 
-/// <summary>Registers and maps the chat hub, the backend API and the served files.</summary>
+/// <summary>Registers the stores of the backend API and the files it serves.</summary>
 public static class BackendServerSetup
 {
-    public static IServiceCollection AddBackendServer(this IServiceCollection services)
+    public static IServiceCollection AddBackendApi(this IServiceCollection services)
     {
         // The database is registered as an instance before this runs; its tables must join the migrations
         // that run at start.
@@ -25,14 +22,6 @@ public static class BackendServerSetup
         services.AddSingleton<ServerDataFolder>();
         services.AddSingleton<RemoteConfigSource>();
         services.AddSingleton<AnalyticsSink>();
-        services.AddSingleton<IChatRegistry, ChatRegistry>();
         return services;
-    }
-
-    public static WebApplication MapBackendServer(this WebApplication app)
-    {
-        app.MapBackendApi();
-        app.MapHub<ChatHub>(BackendRoutes.ChatHub);
-        return app;
     }
 }

@@ -17,9 +17,6 @@ internal sealed class RoomCoordinator(
     IOptions<RoomServerOptions> options,
     ILogger<RoomCoordinator> logger)
 {
-    // codes only the master client may raise: start, question top-up, end, bot answers, kick, fishing start/verdict/end/release
-    private static readonly HashSet<byte> MasterOnlyCodes = [0, 2, 4, 6, 7, 101, 103, 104, 105];
-
     private readonly ConcurrentDictionary<string, RoomSession> sessions = new(StringComparer.Ordinal);
     private readonly RoomLobby lobby = new();
     private readonly RoomServerOptions limits = options.Value;
@@ -288,7 +285,7 @@ internal sealed class RoomCoordinator(
             {
                 var sender = FindMember(room, session);
                 if (sender is null) return;
-                if (MasterOnlyCodes.Contains(code) && sender.ActorNumber != room.MasterActorNumber)
+                if (MasterOnlyEventCodes.Contains(code) && sender.ActorNumber != room.MasterActorNumber)
                 {
                     Refuse(session, RoomError.InvalidRequest, $"event {code} is for the master client only");
                     return;

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Online.Rooms;
 
@@ -16,9 +17,6 @@ public static class RoomServerSetup
         return services;
     }
 
-    public static WebApplication MapRoomServer(this WebApplication app)
-    {
+    public static HubEndpointConventionBuilder MapRoomServer(this IEndpointRouteBuilder app) =>
         app.MapHub<RoomHub>(RoomHubProtocol.Path);
-        return app;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Core;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Core;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Sumtopia.Core;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;

@@ -1,4 +1,3 @@
-using Sumtopia.Core;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Dev;

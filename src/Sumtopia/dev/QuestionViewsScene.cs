@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Text;
@@ -146,7 +146,7 @@ public static class QuestionViewsScene
         l.FontSize = size;
         l.Color = QuestionViewArt.Ink;
         l.WordWrap = false;
-        l.Alignment = TextAlignment.MiddleCenter;
+        l.Alignment = Alignment.MiddleCenter;
         l.BestFit = true;
         l.MaxSize = size;
     }

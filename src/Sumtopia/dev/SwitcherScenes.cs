@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sumtopia.Core;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;

@@ -81,7 +81,7 @@ public static class UiGalleryScene
         var v = content.AddComponent<VerticalLayout>();
         v.Spacing = 10;
         v.Padding = Padding.All(12);
-        v.ChildAlignment = ChildAlignment.UpperCenter;
+        v.ChildAlignment = Alignment.UpperCenter;
         content.AddComponent<ContentSizeFitter>();
         for (int i = 1; i <= 10; i++)
         {
@@ -204,10 +204,10 @@ public static class UiGalleryScene
         img.Type = ImageType.Sliced;
         img.Color = new Color(0.95f, 0.96f, 0.99f);
         var ph = Text(node, "Placeholder", placeholder, font, 32, new Vector2(420, 64), Vector2.Zero, new Color(0.55f, 0.6f, 0.7f));
-        ph.Alignment = TextAlignment.MiddleLeft;
+        ph.Alignment = Alignment.MiddleLeft;
         ph.BestFit = false;
         var label = Text(node, "Text", "", font, 32, new Vector2(420, 64), Vector2.Zero, Ink);
-        label.Alignment = TextAlignment.MiddleLeft;
+        label.Alignment = Alignment.MiddleLeft;
         label.BestFit = false;
         var input = node.AddComponent<TextInput>();
         input.TextLabel = label;

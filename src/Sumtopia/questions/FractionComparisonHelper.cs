@@ -1,5 +1,4 @@
 using System.Globalization;
-using Sumtopia.Core;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions;

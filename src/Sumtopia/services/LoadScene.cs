@@ -1,5 +1,6 @@
 using System.Collections;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Input;
 
@@ -27,7 +28,7 @@ public sealed class LoadScene : Behaviour
         Log.Info("QualitySettingLevel:" + Config.QualitySettingLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         isLowDevice = DeviceInfo.Current.SystemMemorySize <= LowMemoryMb;
         // Memory alone picks the engine level; the rating only goes into Config.
-        QualitySettings.SetQualityLevel(isLowDevice ? 2 : 3);
+        QualitySettings.Current.SetQualityLevel(isLowDevice ? 2 : 3);
     }
 
     public IEnumerator loadHome()

@@ -36,6 +36,30 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(ps.IsPlaying); // its particles still live
     }
 
+    [Theory]
+    [InlineData(3, 60, 8)]
+    [InlineData(2, 45, 6)]
+    [InlineData(1, 30, 4)]
+    [InlineData(0, 15, 2)]
+    public void The_quality_level_scales_rate_bursts_emits_and_the_limit(int level, int afterOneSecond, int capped)
+    {
+        QualitySettings.Of(game.Host).SetQualityLevel(level);
+        var stream = new Node("stream").AddComponent<ParticleSystem>();
+        stream.Settings = new ParticleSettings
+        {
+            PlayOnAwake = false, Looping = false, Duration = 1f, RateOverTime = 20f, Bursts = [new ParticleBurst(0f, 40)], StartLifetime = (10f, 10f),
+        };
+        var full = new Node("full").AddComponent<ParticleSystem>();
+        full.Settings = new ParticleSettings { PlayOnAwake = false, MaxParticles = 8, StartLifetime = (10f, 10f) };
+
+        stream.Play();
+        game.Step(20);
+        full.Emit(100);
+
+        Assert.Equal(afterOneSecond, stream.ParticleCount); // 40 from the burst and 20 a second, scaled alike
+        Assert.Equal(capped, full.ParticleCount);
+    }
+
     [Fact]
     public void Emitter_that_does_not_play_on_awake_waits_for_play()
     {

@@ -6,7 +6,7 @@ namespace Sumtopia.Engine.Tests.Text;
 
 public class TextLayoutTests
 {
-    private static TextStyle Style(float size = 40, TextAlignment align = TextAlignment.UpperLeft, bool wrap = true) =>
+    private static TextStyle Style(float size = 40, Alignment align = Alignment.UpperLeft, bool wrap = true) =>
         new(TestFonts.Andika, size) { Alignment = align, Wrap = wrap };
 
     private static string Lines(TextLayout layout, string text)
@@ -73,11 +73,11 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
-    [InlineData(TextAlignment.MiddleCenter, 0.5f, 0.5f)]
-    [InlineData(TextAlignment.LowerRight, 1f, 1f)]
-    [InlineData(TextAlignment.UpperRight, 1f, 0f)]
-    public void Alignment_places_the_block_in_the_box(TextAlignment align, float fx, float fy)
+    [InlineData(Alignment.UpperLeft, 0f, 0f)]
+    [InlineData(Alignment.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(Alignment.LowerRight, 1f, 1f)]
+    [InlineData(Alignment.UpperRight, 1f, 0f)]
+    public void Alignment_places_the_block_in_the_box(Alignment align, float fx, float fy)
     {
         var layout = new TextLayout();
         layout.Build("Hi", Style(40, align), 400, 200);

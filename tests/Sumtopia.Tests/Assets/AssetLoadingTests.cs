@@ -5,6 +5,7 @@ using Sumtopia.Engine.Audio;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Engine.Text;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Assets;
 

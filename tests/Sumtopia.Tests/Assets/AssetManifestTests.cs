@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using StbImageSharp;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Assets;
 
@@ -26,7 +27,7 @@ public class AssetManifestTests
 
     [Theory]
     [MemberData(nameof(Sections))]
-    public void EveryListedFileExistsUnderItsName(string section)
+    public void Every_listed_file_exists_under_its_name(string section)
     {
         var entries = Entries(section).ToList();
         Assert.NotEmpty(entries);
@@ -45,7 +46,7 @@ public class AssetManifestTests
     [InlineData("sprites")]
     [InlineData("ui")]
     [InlineData("backgrounds")]
-    public void EveryPictureDecodesAtItsListedSize(string section)
+    public void Every_picture_decodes_at_its_listed_size(string section)
     {
         foreach (var e in Entries(section))
         {
@@ -60,7 +61,7 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void NineSliceBordersMatchTheirSidecarAndLeaveACentre()
+    public void Nine_slice_borders_match_their_sidecar_and_leave_a_centre()
     {
         var sliced = Entries("ui").Where(e => e.TryGetProperty("border", out _)).ToList();
         Assert.NotEmpty(sliced);
@@ -83,7 +84,7 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void EverySoundEffectIsAPcmWaveThatStartsAndEndsQuietly()
+    public void Every_sound_effect_is_a_pcm_wave_that_starts_and_ends_quietly()
     {
         foreach (var e in Entries("sounds"))
         {
@@ -107,7 +108,7 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void LoopingSoundsJoinWithoutAJump()
+    public void Looping_sounds_join_without_a_jump()
     {
         foreach (var e in Entries("sounds").Where(e => e.GetProperty("loop").GetBoolean()))
         {
@@ -119,7 +120,7 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void EveryTuneIsAnOggVorbisLoopOfEightToSixteenSeconds()
+    public void Every_tune_is_an_ogg_vorbis_loop_of_eight_to_sixteen_seconds()
     {
         foreach (var e in Entries("music"))
         {
@@ -177,7 +178,7 @@ public class AssetManifestTests
 
     [Theory]
     [MemberData(nameof(FontTexts))]
-    public void FontsCoverTheTextsTheGameShows(string font, string text)
+    public void Fonts_cover_the_texts_the_game_shows(string font, string text)
     {
         // The engine's own reader: what counts is the character map the game draws with.
         var cmap = new Sumtopia.Engine.Text.TrueTypeFont(File.ReadAllBytes(Path.Combine(ResourceRoot, font)));
@@ -187,7 +188,7 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void EveryListedFontShipsWithItsLicence()
+    public void Every_listed_font_ships_with_its_licence()
     {
         foreach (var e in Entries("fonts"))
         {
@@ -197,14 +198,14 @@ public class AssetManifestTests
     }
 
     [Fact]
-    public void ResourcesStayUnderTheSizeBudget()
+    public void Resources_stay_under_the_size_budget()
     {
         var total = new DirectoryInfo(ResourceRoot).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
         Assert.True(total < MaxResourceBytes, $"Resources/ holds {total / 1024 / 1024.0:F1} MB");
     }
 
     [Fact]
-    public void EachModeHasEightDistinctCharacters()
+    public void Each_mode_has_eight_distinct_characters()
     {
         var names = Entries("sprites").Select(e => e.GetProperty("name").GetString()!).ToHashSet();
         foreach (var prefix in new[]

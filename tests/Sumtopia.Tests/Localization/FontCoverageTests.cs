@@ -1,5 +1,6 @@
 using System.Text;
 using Sumtopia.Platform.Localization;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Localization;
 

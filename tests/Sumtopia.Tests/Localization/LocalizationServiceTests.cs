@@ -1,8 +1,8 @@
-using Sumtopia.Core;
 using System.Globalization;
 using R3;
 using Sumtopia.Engine;
 using Sumtopia.Platform.Localization;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Localization;
 

@@ -1,9 +1,9 @@
-using Sumtopia.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Engine.UI;
 using Sumtopia.Platform.Localization;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Localization;
 

@@ -1,4 +1,4 @@
-using Sumtopia.Core;
+using Sumtopia.Engine;
 using Sumtopia.Platform.Localization;
 
 namespace Sumtopia.Tests.Localization;

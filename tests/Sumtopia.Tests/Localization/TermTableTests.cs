@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Sumtopia.Platform.Localization;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Localization;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
-using Sumtopia.Engine.Text;
 using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Questions.Views;
@@ -61,6 +60,6 @@ public partial class FractionController
         label.FontSize = digits;
         label.Color = color;
         label.WordWrap = false;
-        label.Alignment = TextAlignment.MiddleCenter;
+        label.Alignment = Alignment.MiddleCenter;
     }
 }

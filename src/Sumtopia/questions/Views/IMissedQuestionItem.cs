@@ -1,4 +1,4 @@
-using Sumtopia.Core;
+using Sumtopia.Core.Models;
 
 namespace Sumtopia.Questions.Views;
 

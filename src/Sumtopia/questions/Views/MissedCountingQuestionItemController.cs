@@ -1,4 +1,4 @@
-using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 

@@ -45,7 +45,7 @@ public partial class MissedQuestionListController
                     {
                         l.Spacing = RowSpacing;
                         l.Padding = Padding.All(Inset);
-                        l.ChildAlignment = ChildAlignment.UpperCenter;
+                        l.ChildAlignment = Alignment.UpperCenter;
                     })
                     .With<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize))
             .Bind<MissedQuestionListController>((c, n) =>
@@ -83,6 +83,6 @@ public partial class MissedQuestionListController
             .With<HorizontalLayout>(l =>
             {
                 l.Spacing = 10;
-                l.ChildAlignment = ChildAlignment.MiddleCenter;
+                l.ChildAlignment = Alignment.MiddleCenter;
             });
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions.Views;

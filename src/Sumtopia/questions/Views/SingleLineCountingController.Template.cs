@@ -17,7 +17,7 @@ public partial class SingleLineCountingController
             .With<HorizontalLayout>(l =>
             {
                 l.Spacing = iconSize * 0.125f;
-                l.ChildAlignment = ChildAlignment.MiddleCenter;
+                l.ChildAlignment = Alignment.MiddleCenter;
             })
             .With<SingleLineCountingController>(c =>
             {

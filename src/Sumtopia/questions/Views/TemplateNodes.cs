@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
-using Sumtopia.Engine.Text;
 using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Questions.Views;
@@ -58,7 +57,7 @@ internal static class TemplateNodes
             l.FontSize = size;
             l.Color = color;
             l.WordWrap = false;
-            l.Alignment = TextAlignment.MiddleCenter;
+            l.Alignment = Alignment.MiddleCenter;
             l.Text = text;
         });
         return fit ? node.With<ContentSizeFitter>(f => { f.HorizontalFit = FitMode.PreferredSize; f.VerticalFit = FitMode.Unconstrained; }) : node;
@@ -74,6 +73,6 @@ internal static class TemplateNodes
         });
 
     /// <summary>A node whose children sit side by side, centred.</summary>
-    public static Node Row(string name, Vector2 size, float spacing, ChildAlignment alignment = ChildAlignment.MiddleCenter) =>
+    public static Node Row(string name, Vector2 size, float spacing, Alignment alignment = Alignment.MiddleCenter) =>
         Ui(name, size).With<HorizontalLayout>(l => { l.Spacing = spacing; l.ChildAlignment = alignment; });
 }

@@ -1,6 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>A full-screen view opened by the layer controller.</summary>
-public abstract class BaseLayer : BaseView
-{
-}

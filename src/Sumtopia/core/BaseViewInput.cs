@@ -1,6 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>Base of every input record handed to a view when it opens.</summary>
-public class BaseViewInput
-{
-}

@@ -1,8 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>A fishing variant of <see cref="EndGameLayerInput"/>.</summary>
-public sealed class FishingEndGameLayerInput : BaseViewInput
-{
-    public List<FishingPlayerResult> PlayerResults = [];
-    public long Duration;
-}

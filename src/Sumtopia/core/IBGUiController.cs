@@ -1,9 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>The one shared background picture behind the layers.</summary>
-public interface IBGUiController
-{
-    void ShowBG();
-    void HideBG();
-    void ChangeBG(BGIndex index);
-}

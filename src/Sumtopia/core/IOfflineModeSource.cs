@@ -1,7 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>Where the network layer keeps its offline flag; the game service reads and writes it there.</summary>
-public interface IOfflineModeSource
-{
-    bool OfflineMode { get; set; }
-}

@@ -1,9 +1,0 @@
-namespace Sumtopia.Core;
-
-/// <summary>The UI root: the two view controllers and the loading overlays.</summary>
-public interface IUiController
-{
-    IPopupController Popup { get; }
-    ILayerController Layer { get; }
-    ITopUiController TopUi { get; }
-}

@@ -1,8 +1,0 @@
-namespace Sumtopia.Core;
-
-public sealed class InfoPopupInput : BaseViewInput
-{
-    public string? Title;
-    public string? Message;
-    public InfoPopupTypes Type = InfoPopupTypes.Info;
-}

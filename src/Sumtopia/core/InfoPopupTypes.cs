@@ -1,8 +1,0 @@
-namespace Sumtopia.Core;
-
-public enum InfoPopupTypes
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}

@@ -1,9 +1,0 @@
-namespace Sumtopia.Core;
-
-public sealed class PopupControllerOptions
-{
-    /// <summary>The popup on top is closed and destroyed instead of stacked.</summary>
-    public bool ForceClosePreviousPopup;
-
-    public bool HideCloseButton;
-}

@@ -1,5 +1,0 @@
-namespace Sumtopia.Core;
-
-public abstract class ViewControllerOptions
-{
-}

@@ -1,0 +1,14 @@
+using Sumtopia.Engine;
+using Sumtopia.Services;
+
+namespace Sumtopia.Core.Startup;
+
+/// <summary>The game's own scenes: the launch scene the game opens on and the main scene it moves to.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(LaunchScene.Name, LaunchScene.Build);
+        scenes.Register(BootloaderScene.Name, BootloaderScene.Build);
+    }
+}

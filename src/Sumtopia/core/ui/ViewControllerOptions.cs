@@ -1,0 +1,5 @@
+namespace Sumtopia.Core.Ui;
+
+public abstract class ViewControllerOptions
+{
+}
