@@ -74,6 +74,8 @@ public sealed class DrawRecording
 
     public Matrix4x4 MatrixAt(int index) => _matrices[index];
 
+    public int MatrixCount => _matrices.Count;
+
     public void Clear()
     {
         _commands.Clear();

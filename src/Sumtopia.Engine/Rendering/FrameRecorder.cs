@@ -16,12 +16,19 @@ public sealed class FrameRecorder
     private DrawRecording _presented = new();
     private int _scissorBase;
     private bool _invalid = true;
+    private int _screenWidth, _screenHeight;
 
     /// <summary>The frame being recorded.</summary>
     public DrawRecording Current => _current;
 
     /// <summary>The last frame that reached the device.</summary>
     public DrawRecording Presented => _presented;
+
+    /// <summary>
+    /// Where the last presented frame differs from the one before it (whole pixels), or null when it must be
+    /// drawn whole: the first frame, one after <see cref="Invalidate"/>, or one that changed in shape.
+    /// </summary>
+    public Rect? Damage { get; private set; }
 
     /// <summary>Frames that reached the device since start.</summary>
     public int PresentedCount { get; private set; }
@@ -35,8 +42,9 @@ public sealed class FrameRecorder
     /// <summary>Makes the next frame reach the device even if it draws the same (resize, expose, screenshot).</summary>
     public void Invalidate() => _invalid = true;
 
-    public void Begin()
+    public void Begin(int screenWidth, int screenHeight)
     {
+        (_screenWidth, _screenHeight) = (screenWidth, screenHeight);
         _current.Clear();
         _targets.Clear();
         _scissors.Clear();
@@ -52,6 +60,7 @@ public sealed class FrameRecorder
             _current.Clear();
             return false;
         }
+        Damage = _invalid ? null : DamageFinder.Find(_presented, _current, _screenWidth, _screenHeight);
         (_presented, _current) = (_current, _presented);
         _current.Clear();
         _invalid = false;

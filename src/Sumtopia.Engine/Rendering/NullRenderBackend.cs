@@ -59,7 +59,7 @@ public sealed class NullRenderBackend : IRenderBackend
     {
         QuadCount = 0;
         if (Record) Quads.Clear();
-        _recorder.Begin();
+        _recorder.Begin(ScreenWidth, ScreenHeight);
     }
 
     public void EndFrame()

@@ -29,7 +29,8 @@ public sealed class OverdrawCuller
     public bool IsHidden(int index) => index < _skip.Count && _skip[index];
 
     /// <param name="isOpaque">Whether a texture has no transparent texel (null stands for plain white).</param>
-    public void Cull(DrawRecording frame, int screenWidth, int screenHeight, Func<Texture?, bool> isOpaque)
+    /// <param name="clip">Only this part of the frame is drawn again: what lies outside it, and every other target, is left out.</param>
+    public void Cull(DrawRecording frame, int screenWidth, int screenHeight, Func<Texture?, bool> isOpaque, Rect? clip = null)
     {
         _skip.Clear();
         _scissorOf.Clear();
@@ -54,8 +55,10 @@ public sealed class OverdrawCuller
             }
             else if (c.Op == DrawOp.Scissor) scissor = new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y);
             else if (c.Op == DrawOp.NoScissor) scissor = null;
-            _skip.Add(false);
-            _scissorOf.Add(scissor);
+            bool elsewhere = clip != null && target != 0;
+            _skip.Add(elsewhere);
+            if (elsewhere) Culled++;
+            _scissorOf.Add(clip is { } part && target == 0 ? scissor?.Intersect(part) ?? part : scissor);
             _targetOf.Add(target);
         }
 
@@ -63,12 +66,12 @@ public sealed class OverdrawCuller
         for (int i = frame.Count - 1; i >= 0; i--)
         {
             var c = frame[i];
-            if (c.Op is not (DrawOp.Quad or DrawOp.Clear or DrawOp.Sky)) continue;
+            if (_skip[i] || c.Op is not (DrawOp.Quad or DrawOp.Clear or DrawOp.Sky)) continue;
             var t = _targetOf[i];
             var size = sizeOf.TryGetValue(t, out var s) ? s : new Vector2(screenWidth, screenHeight);
-            var bounds = Bounds(c).Intersect(new Rect(0, 0, size.X, size.Y));
-            if (_scissorOf[i] is { } clip) bounds = bounds.Intersect(clip);
-            var touched = Outward(bounds);
+            var bounds = DamageFinder.Bounds(c).Intersect(new Rect(0, 0, size.X, size.Y));
+            if (_scissorOf[i] is { } scissorRect) bounds = bounds.Intersect(scissorRect);
+            var touched = DamageFinder.Outward(bounds);
             if (touched.Width <= 0 || touched.Height <= 0 || Covered(t, touched))
             {
                 _skip[i] = true;
@@ -78,16 +81,6 @@ public sealed class OverdrawCuller
             Pixels += (long)(touched.Width * touched.Height);
             if (IsAxisAligned(c) && Opaque(frame, i, c, isOpaque)) AddOccluder(t, Inward(bounds));
         }
-    }
-
-    private static Rect Bounds(in DrawCommand c)
-    {
-        if (c.Op != DrawOp.Quad) return new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y);
-        float x0 = MathF.Min(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P2.X, c.P3.X));
-        float y0 = MathF.Min(MathF.Min(c.P0.Y, c.P1.Y), MathF.Min(c.P2.Y, c.P3.Y));
-        float x1 = MathF.Max(MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P2.X, c.P3.X));
-        float y1 = MathF.Max(MathF.Max(c.P0.Y, c.P1.Y), MathF.Max(c.P2.Y, c.P3.Y));
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private static bool IsAxisAligned(in DrawCommand c) =>
@@ -101,12 +94,6 @@ public sealed class OverdrawCuller
     };
 
     // A pixel is touched if any part of it is; it is covered only if all of it is (edges may be filtered or blended).
-    private static Rect Outward(Rect r)
-    {
-        float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
-        return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
-    }
-
     private static Rect Inward(Rect r)
     {
         float x0 = MathF.Ceiling(r.X), y0 = MathF.Ceiling(r.Y);

@@ -23,6 +23,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly FrameRecorder _recorder = new();
     private readonly OverdrawCuller _culler = new();
     private bool _direct;
+    private bool _frameValid;
+    private Rect? _clip;
     private readonly Dictionary<(Font Font, int Size, int Block), GlyphPage> _pages = new();
     private readonly List<Texture> _owned = new();
     private RenderTexture2D _frame;
@@ -98,11 +100,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _frame = Raylib.LoadRenderTexture(gw, gh);
             Raylib.SetTextureFilter(_frame.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasFrame = true;
+            _frameValid = false;
             ScreenWidth = gw;
             ScreenHeight = gh;
             _recorder.Invalidate();
         }
-        _recorder.Begin();
+        _recorder.Begin(ScreenWidth, ScreenHeight);
     }
 
     public void EndFrame()
@@ -120,15 +123,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     }
 
     /// <summary>
-    /// Sends a recorded frame to the window. When the game's area is the whole window it is drawn there directly;
-    /// otherwise off screen, then letterboxed into the window.
+    /// Sends a recorded frame to the window. A small change is drawn again only where it differs, into the
+    /// off-screen picture that keeps the rest, which is then copied to the window. A frame drawn whole goes straight
+    /// to the window when the game's area is the whole window, otherwise off screen and letterboxed.
     /// </summary>
     private void Present(DrawRecording frame)
     {
-        _culler.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque);
-        _direct = _letterbox.X == 0 && _letterbox.Y == 0 && (int)_letterbox.Width == Raylib.GetScreenWidth() && (int)_letterbox.Height == Raylib.GetScreenHeight();
+        bool fills = _letterbox.X == 0 && _letterbox.Y == 0
+            && (int)_letterbox.Width == Raylib.GetScreenWidth() && (int)_letterbox.Height == Raylib.GetScreenHeight();
+        var damage = _recorder.Damage;
+        bool small = damage is { } d && d.Width * d.Height <= 0.5f * ScreenWidth * ScreenHeight && !WorldUnder(frame, d);
+        _clip = small && _frameValid ? damage : null;
+        _direct = !small && fills;
+        _frameValid = !_direct;
+        _culler.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque, _clip);
+
         Raylib.BeginDrawing();
         if (!_direct) Raylib.BeginTextureMode(_frame);
+        if (_clip is { } clip) ApplyScissor(clip);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         Replay(frame);
@@ -139,14 +151,48 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             _screenshotPath = null;
             _lastScreenshotOk = WritePng(path);
         }
-        if (!_direct)
+        if (!_direct && fills) CopyFrameToWindow();
+        else if (!_direct)
         {
             Raylib.ClearBackground(ToRl(_letterboxColor));
+            // The picture is opaque: copying it without blending is cheaper and keeps it exactly as drawn.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             var src = new Rectangle(0, 0, ScreenWidth, -ScreenHeight);
             var dst = new Rectangle(_letterbox.X, _letterbox.Y, _letterbox.Width, _letterbox.Height);
             Raylib.DrawTexturePro(_frame.Texture, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         Raylib.EndDrawing();
+    }
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>Copies the off-screen picture to the window pixel for pixel, without drawing a textured quad.</summary>
+    private void CopyFrameToWindow()
+    {
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, framebuffer = 0x8D40;
+        const int colourBuffer = 0x4000;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(readFramebuffer, _frame.Id);
+        Rlgl.BindFramebuffer(drawFramebuffer, 0);
+        BlitFramebuffer(0, 0, ScreenWidth, ScreenHeight, 0, 0, ScreenWidth, ScreenHeight, colourBuffer);
+        Rlgl.BindFramebuffer(framebuffer, 0);
+    }
+
+    /// <summary>True when a 3D pass on the frame draws under <paramref name="area"/>: its depth is not kept, so it cannot be redrawn in part.</summary>
+    private static bool WorldUnder(DrawRecording frame, Rect area)
+    {
+        bool onFrame = true;
+        for (int i = 0; i < frame.Count; i++)
+        {
+            var c = frame[i];
+            if (c.Op == DrawOp.Target) onFrame = c.Object == 0;
+            else if (onFrame && c.Op == DrawOp.BeginWorld && new Rect(c.Uv0.X, c.Uv0.Y, c.Uv1.X, c.Uv1.Y).Overlaps(area)) return true;
+        }
+        return false;
     }
 
     /// <summary>Pixels the last presented frame's 2D commands covered, and how many commands it left out as hidden.</summary>
@@ -160,12 +206,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         if (_direct) Raylib.EndTextureMode();
         else Raylib.BeginTextureMode(_frame);
+        if (_clip is { } clip) ApplyScissor(clip);
     }
 
     private void Replay(DrawRecording frame)
     {
         int targetW = ScreenWidth, targetH = ScreenHeight;
-        bool scissor = false;
+        bool scissor = _clip != null, onFrame = true, blendedPart = false, hasSky = false;
+        DrawCommand sky = default;
         for (int i = 0; i < frame.Count; i++)
         {
             var c = frame[i];
@@ -176,6 +224,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     if (scissor) Raylib.EndScissorMode();
                     scissor = false;
                     Raylib.EndTextureMode();
+                    onFrame = frame.ObjectAt(i) is not RenderTexture;
                     if (frame.ObjectAt(i) is RenderTexture rt)
                     {
                         Raylib.BeginTextureMode((RenderTexture2D)EnsureTarget(rt));
@@ -184,17 +233,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     else
                     {
                         BeginFrameTarget();
+                        scissor = _clip != null;
                         (targetW, targetH) = (ScreenWidth, ScreenHeight);
                     }
                     Rlgl.DisableBackfaceCulling();
                     break;
                 case DrawOp.Scissor:
-                    ApplyScissor(new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y));
+                    var r = new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y);
+                    ApplyScissor(_clip is { } clip && onFrame ? r.Intersect(clip) : r);
                     scissor = true;
                     break;
                 case DrawOp.NoScissor:
-                    if (scissor) Raylib.EndScissorMode();
-                    scissor = false;
+                    if (_clip is { } whole && onFrame) ApplyScissor(whole);
+                    else if (scissor) Raylib.EndScissorMode();
+                    scissor = _clip != null && onFrame;
                     break;
                 case DrawOp.Clear:
                     bool full = c.P0.X <= 0 && c.P0.Y <= 0 && c.P1.X >= targetW && c.P1.Y >= targetH;
@@ -204,18 +256,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 case DrawOp.Quad:
                     ReplayQuad(frame.ObjectAt(i) as Texture, c);
                     break;
+                case DrawOp.Sky when i + 1 < frame.Count && frame[i + 1].Op == DrawOp.BeginWorld:
+                    // drawn inside the pass, behind what is opaque
+                    sky = c;
+                    hasSky = true;
+                    break;
                 case DrawOp.Sky:
+                    bool opaqueSky = c.C0.A8 == 255 && c.C1.A8 == 255;
+                    if (opaqueSky) WorldReplay.SetBlending(false);
                     Raylib.DrawRectangleGradientV((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y, ToRl(c.C0), ToRl(c.C1));
+                    if (opaqueSky) WorldReplay.SetBlending(true);
                     break;
                 case DrawOp.BeginWorld:
                     WorldReplay.Begin(c, targetH);
+                    blendedPart = false;
+                    if (hasSky) i = ReplayOpaqueUnderSky(frame, i, sky);
+                    hasSky = false;
                     break;
                 case DrawOp.Mesh:
                     var texture = frame.ObjectAt(i) as Texture;
-                    WorldReplay.Mesh(c, frame.MeshAt(i)!, frame.MatrixAt(c.Index), texture, TextureId(texture));
+                    var id = TextureId(texture);
+                    WorldReplay.Mesh(c, frame.MeshAt(i)!, frame.MatrixAt(c.Index), texture, id, !blendedPart && IsOpaque(texture));
                     break;
                 case DrawOp.Blended:
                     WorldReplay.Blended();
+                    blendedPart = true;
                     break;
                 case DrawOp.WorldQuad:
                     WorldReplay.Quad(c, TextureId(frame.ObjectAt(i) as Texture));
@@ -226,6 +291,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         if (scissor) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The opaque part of a 3D pass with its sky: meshes that cover what is behind them whatever it is first, then
+    /// the sky where they left the depth clear, then the rest in their order (they may blend with the sky).
+    /// Gives the index of the last command it drew.
+    /// </summary>
+    private int ReplayOpaqueUnderSky(DrawRecording frame, int begin, in DrawCommand sky)
+    {
+        int end = begin + 1;
+        while (end < frame.Count && frame[end].Op is not (DrawOp.Blended or DrawOp.EndWorld)) end++;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int j = begin + 1; j < end; j++)
+            {
+                var c = frame[j];
+                if (c.Op != DrawOp.Mesh) continue;
+                var texture = frame.ObjectAt(j) as Texture;
+                bool solid = c.Value <= 0f && c.C0.A8 == 255 && IsOpaque(texture);
+                if (solid != (pass == 0)) continue;
+                WorldReplay.Mesh(c, frame.MeshAt(j)!, frame.MatrixAt(c.Index), texture, TextureId(texture), solid);
+            }
+            if (pass == 0) WorldReplay.SkyBehind(sky);
+        }
+        return end - 1;
     }
 
     private bool WritePng(string path)

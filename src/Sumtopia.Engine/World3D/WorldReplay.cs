@@ -31,6 +31,7 @@ internal static unsafe class WorldReplay
         """;
 
     private static readonly HashSet<uint> Repeating = [];
+    private static bool blending = true;
     private static Shader? cutout;
     private static int cutoffLocation;
 
@@ -60,12 +61,27 @@ internal static unsafe class WorldReplay
 
     public static void Blended()
     {
+        SetBlending(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
     }
 
+    /// <summary>
+    /// Turns blending on or off between batches. What is opaque through and through draws the same either way;
+    /// without blending the rasteriser need not read what is behind it.
+    /// </summary>
+    public static void SetBlending(bool on)
+    {
+        if (blending == on) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
+    }
+
     public static void End(int targetWidth, int targetHeight)
     {
+        SetBlending(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -76,13 +92,44 @@ internal static unsafe class WorldReplay
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
+    /// <summary>
+    /// The sky gradient across the pass's viewport, at the far end of the depth range after the opaque meshes, so
+    /// the rasteriser shades only the part of it nothing stands in front of.
+    /// </summary>
+    public static void SkyBehind(in DrawCommand sky)
+    {
+        const float farthest = 0.9999f;
+        Rlgl.DrawRenderBatchActive();
+        SetBlending(!(sky.C0.A8 == 255 && sky.C1.A8 == 255));
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Tint(sky.C0); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, 1, farthest);
+        Tint(sky.C1); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, -1, farthest);
+        Tint(sky.C1); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, -1, farthest);
+        Tint(sky.C0); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, 1, farthest);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
     private static void Vertex(Vector3 scenePoint) => Rlgl.Vertex3f(scenePoint.X, scenePoint.Y, -scenePoint.Z);
 
     private static void Tint(Color c) => Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
 
-    public static void Mesh(in DrawCommand command, Mesh mesh, in Matrix4x4 m, Rendering.Texture? texture, uint id)
+    /// <param name="opaque">True for a mesh of the opaque part of the pass whose texture and tint have no transparency.</param>
+    public static void Mesh(in DrawCommand command, Mesh mesh, in Matrix4x4 m, Rendering.Texture? texture, uint id, bool opaque)
     {
         var cut = command.Value > 0f && EnsureCutout();
+        SetBlending(!(opaque && !cut && command.C0.A8 == 255));
         if (cut)
         {
             Rlgl.DrawRenderBatchActive();

@@ -33,7 +33,7 @@ public sealed class OverdrawCullerTests
     public void A_quad_is_left_out_only_when_something_opaque_covers_all_of_it(string after, Action<FrameRecorder> drawAfter, bool hidden)
     {
         var frame = new FrameRecorder();
-        frame.Begin();
+        frame.Begin(1280, 720);
         frame.Quad(Photo, Box(150, 150, 200, 200.4f));
         drawAfter(frame);
         var culler = new OverdrawCuller();
@@ -47,7 +47,7 @@ public sealed class OverdrawCullerTests
     public void Quads_clipped_away_or_off_the_target_are_left_out_and_the_rest_counted_in_pixels()
     {
         var frame = new FrameRecorder();
-        frame.Begin();
+        frame.Begin(1280, 720);
         frame.PushScissor(new Rect(0, 0, 100, 100));
         frame.Quad(Photo, Box(200, 200, 50, 50));  // outside its scissor
         frame.Quad(Photo, Box(50, 50, 100, 100));  // a quarter inside
