@@ -41,6 +41,7 @@ public sealed class WindowHost : GameHost
         // raylib's own limiter spins on the clock; the loop sleeps instead.
         Raylib.SetTargetFPS(0);
         this.targetFps = targetFps;
+        ReleasesUnusedAssets = true;
     }
 
     /// <summary>The GL driver's renderer string, read when the window opened; null when the driver did not say.</summary>
