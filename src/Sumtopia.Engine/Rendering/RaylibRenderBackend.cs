@@ -263,9 +263,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                     break;
                 case DrawOp.Sky:
                     bool opaqueSky = c.C0.A8 == 255 && c.C1.A8 == 255;
-                    if (opaqueSky) WorldReplay.SetBlending(false);
+                    if (opaqueSky) Blending.Set(false);
                     Raylib.DrawRectangleGradientV((int)c.P0.X, (int)c.P0.Y, (int)c.P1.X, (int)c.P1.Y, ToRl(c.C0), ToRl(c.C1));
-                    if (opaqueSky) WorldReplay.SetBlending(true);
+                    if (opaqueSky) Blending.Set(true);
                     break;
                 case DrawOp.BeginWorld:
                     WorldReplay.Begin(c, targetH);
@@ -291,6 +291,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
         }
         if (scissor) Raylib.EndScissorMode();
+        Blending.Set(true);
     }
 
     /// <summary>
@@ -369,6 +370,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         uint id = TextureId(texture);
         var c = q.C0;
+        // A large opaque quad (a background) is drawn without blending; small ones keep one batch.
+        var bounds = DamageFinder.Bounds(q);
+        bool large = bounds.Width * bounds.Height >= ScreenWidth * ScreenHeight / 8f;
+        Blending.Set(!(large && c.A8 == 255 && IsOpaque(texture)));
+        if (texture != null && Minified(texture, q)) EnsureMipmaps(texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
@@ -381,6 +387,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.TexCoord2f(q.Uv3.X, flip ? 1f - q.Uv3.Y : q.Uv3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>True when the quad shows its texels at less than half their size both ways.</summary>
+    private static bool Minified(Texture texture, in DrawCommand q)
+    {
+        float texelsAcross = Vector2.Distance(q.Uv0, q.Uv3) * texture.Width, texelsDown = Vector2.Distance(q.Uv0, q.Uv1) * texture.Height;
+        float across = Vector2.Distance(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P3.X, q.P3.Y));
+        float down = Vector2.Distance(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y));
+        return across < texelsAcross * 0.5f && down < texelsDown * 0.5f;
+    }
+
+    /// <summary>
+    /// Gives a texture drawn far below its size its smaller copies, so sampling it reads a few nearby texels
+    /// instead of skipping across the whole picture (faster for a software rasteriser, and no shimmer).
+    /// </summary>
+    private void EnsureMipmaps(Texture texture)
+    {
+        if (texture is RenderTexture || texture.Handle is not RlTexture t || t.Mipmaps > 1 || !ReferenceEquals(texture.Owner, this)) return;
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Trilinear);
+        texture.Handle = t;
     }
 
     public void PushScissor(Rect rect) => _recorder.PushScissor(rect);

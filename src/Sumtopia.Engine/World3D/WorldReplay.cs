@@ -31,7 +31,6 @@ internal static unsafe class WorldReplay
         """;
 
     private static readonly HashSet<uint> Repeating = [];
-    private static bool blending = true;
     private static Shader? cutout;
     private static int cutoffLocation;
 
@@ -61,27 +60,14 @@ internal static unsafe class WorldReplay
 
     public static void Blended()
     {
-        SetBlending(true);
+        Blending.Set(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
     }
 
-    /// <summary>
-    /// Turns blending on or off between batches. What is opaque through and through draws the same either way;
-    /// without blending the rasteriser need not read what is behind it.
-    /// </summary>
-    public static void SetBlending(bool on)
-    {
-        if (blending == on) return;
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableColorBlend();
-        else Rlgl.DisableColorBlend();
-        blending = on;
-    }
-
     public static void End(int targetWidth, int targetHeight)
     {
-        SetBlending(true);
+        Blending.Set(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -100,7 +86,7 @@ internal static unsafe class WorldReplay
     {
         const float farthest = 0.9999f;
         Rlgl.DrawRenderBatchActive();
-        SetBlending(!(sky.C0.A8 == 255 && sky.C1.A8 == 255));
+        Blending.Set(!(sky.C0.A8 == 255 && sky.C1.A8 == 255));
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -129,7 +115,7 @@ internal static unsafe class WorldReplay
     public static void Mesh(in DrawCommand command, Mesh mesh, in Matrix4x4 m, Rendering.Texture? texture, uint id, bool opaque)
     {
         var cut = command.Value > 0f && EnsureCutout();
-        SetBlending(!(opaque && !cut && command.C0.A8 == 255));
+        Blending.Set(!(opaque && !cut && command.C0.A8 == 255));
         if (cut)
         {
             Rlgl.DrawRenderBatchActive();
