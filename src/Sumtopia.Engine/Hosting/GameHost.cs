@@ -22,7 +22,7 @@ public abstract class GameHost : IDisposable
     private readonly List<(IEngineSystem System, int Order)> systems = [];
     private readonly List<object> destroyQueue = [];
     private IEngineSystem[][] systemsByPhase = EmptyPhases();
-    private ServiceProvider? provider;
+    private HostServices? provider;
     private ITickable[] tickables = [];
     private bool servicesInstalled;
     private double fixedAccumulator;
@@ -56,6 +56,7 @@ public abstract class GameHost : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The container's services, and the components the loaded scenes bound (<see cref="Scene.Bind{T}"/>).</summary>
     public IServiceProvider Services => provider ?? throw new ObjectDisposedException(nameof(GameHost));
 
     public MainThreadContext MainThreadContext { get; }
@@ -108,15 +109,15 @@ public abstract class GameHost : IDisposable
         servicesInstalled = true;
         var old = provider;
         provider = BuildProvider(configure, installers);
-        old?.Dispose();
+        old?.Container.Dispose();
 
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var initializable in provider.GetServices<IInitializable>())
+        foreach (var initializable in provider.Container.GetServices<IInitializable>())
             if (seen.Add(initializable)) initializable.Initialize();
 
         seen.Clear();
         var ticks = new List<ITickable>();
-        foreach (var tickable in provider.GetServices<ITickable>())
+        foreach (var tickable in provider.Container.GetServices<ITickable>())
             if (seen.Add(tickable)) ticks.Add(tickable);
         tickables = ticks.ToArray();
     }
@@ -234,7 +235,7 @@ public abstract class GameHost : IDisposable
         }
         disposed = true;
         Scenes.Dispose();
-        provider?.Dispose();
+        provider?.Container.Dispose();
         provider = null;
         if (Current == this)
         {
@@ -320,7 +321,7 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    private ServiceProvider BuildProvider(Action<IServiceCollection>? configure, Installer[] installers)
+    private HostServices BuildProvider(Action<IServiceCollection>? configure, Installer[] installers)
     {
         var services = new ServiceCollection();
         services.AddSingleton(GetType(), this);
@@ -332,7 +333,7 @@ public abstract class GameHost : IDisposable
         services.AddSingleton<IMessageBroker>(MessageBroker.Default);
         foreach (var installer in installers) installer.Install(services);
         configure?.Invoke(services);
-        return services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false });
+        return new HostServices(services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false }), Scenes.Bindings);
     }
 
     private void RebuildPhases()
