@@ -20,7 +20,6 @@ public static class CoreViewsScene
 
     public static void BuildLoading(Scene scene)
     {
-        GeneralPopupTemplates.Register();
         Templates.Register(nameof(CoreViewsLayer), BuildLayer);
         CoreUiScene.Build(scene);
         scene.Add(new Node("CoreViewsLoading")).AddComponent<LoadingShown>();
