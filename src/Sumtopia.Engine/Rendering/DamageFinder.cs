@@ -4,19 +4,64 @@ namespace Sumtopia.Engine.Rendering;
 
 /// <summary>
 /// Compares a frame with the one before it and finds the screen rectangle where they draw differently, so only
-/// that part needs drawing again. Frames that differ in shape (another number of commands, a changed 3D pass or
-/// a changed render target) have no such rectangle: they are drawn whole.
+/// that part needs drawing again. Quads put in or taken out between the same leading and trailing commands damage
+/// where they were or are. Frames that differ in shape (a moved clip, a changed 3D pass or render target) have no
+/// such rectangle: they are drawn whole.
 /// </summary>
 public static class DamageFinder
 {
     /// <summary>The whole pixels of the frame target where <paramref name="after"/> draws differently from <paramref name="before"/>; null when the frame must be drawn whole.</summary>
     public static Rect? Find(DrawRecording before, DrawRecording after, int screenWidth, int screenHeight)
     {
-        if (before.Count != after.Count || before.MatrixCount != after.MatrixCount) return null;
+        if (before.MatrixCount != after.MatrixCount) return null;
         for (int m = 0; m < before.MatrixCount; m++)
             if (before.MatrixAt(m) != after.MatrixAt(m)) return null;
-
         var screen = new Rect(0, 0, screenWidth, screenHeight);
+        return before.Count == after.Count ? Pairwise(before, after, screen) : Spliced(before, after, screen);
+    }
+
+    /// <summary>How many leading commands two frames share.</summary>
+    public static int CommonPrefix(DrawRecording a, DrawRecording b)
+    {
+        int n = Math.Min(a.Count, b.Count), i = 0;
+        while (i < n && Same(a[i], b[i])) i++;
+        return i;
+    }
+
+    /// <summary>Frames of different lengths: the commands between the shared start and end must all be plain 2D ones on the frame.</summary>
+    private static Rect? Spliced(DrawRecording before, DrawRecording after, Rect screen)
+    {
+        int prefix = CommonPrefix(before, after);
+        int suffix = 0;
+        while (suffix < before.Count - prefix && suffix < after.Count - prefix
+               && Same(before[before.Count - 1 - suffix], after[after.Count - 1 - suffix])) suffix++;
+
+        bool onFrame = true;
+        Rect? scissor = null;
+        for (int i = 0; i < prefix; i++)
+        {
+            var c = after[i];
+            if (c.Op == DrawOp.Target) (onFrame, scissor) = (c.Object == 0, null);
+            else if (c.Op == DrawOp.Scissor) scissor = new Rect(c.P0.X, c.P0.Y, c.P1.X, c.P1.Y);
+            else if (c.Op == DrawOp.NoScissor) scissor = null;
+        }
+        if (!onFrame) return null;
+
+        Rect? damage = null;
+        foreach (var frame in new[] { before, after })
+        {
+            for (int i = prefix; i < frame.Count - suffix; i++)
+            {
+                var c = frame[i];
+                if (c.Op is not (DrawOp.Quad or DrawOp.Clear or DrawOp.Sky)) return null;
+                damage = Union(damage, Clip(Bounds(c), scissor, screen));
+            }
+        }
+        return damage is { } d ? Outward(d) : null;
+    }
+
+    private static Rect? Pairwise(DrawRecording before, DrawRecording after, Rect screen)
+    {
         Rect? damage = null;
         bool onFrame = true;
         Rect? scissorBefore = null, scissorAfter = null;

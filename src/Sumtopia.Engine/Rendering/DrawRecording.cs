@@ -66,6 +66,9 @@ public sealed class DrawRecording
 
     public DrawCommand this[int index] => _commands[index];
 
+    /// <summary>The commands as they stand; valid until the recording changes.</summary>
+    public ReadOnlySpan<DrawCommand> Span => CollectionsMarshal.AsSpan(_commands);
+
     /// <summary>The texture or render target the command at <paramref name="index"/> uses.</summary>
     public object? ObjectAt(int index) => _objects[index].Main;
 

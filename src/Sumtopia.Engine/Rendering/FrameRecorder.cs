@@ -30,6 +30,9 @@ public sealed class FrameRecorder
     /// </summary>
     public Rect? Damage { get; private set; }
 
+    /// <summary>How many leading commands the last presented frame shares with the one presented before it.</summary>
+    public int CommonPrefix { get; private set; }
+
     /// <summary>Frames that reached the device since start.</summary>
     public int PresentedCount { get; private set; }
 
@@ -61,6 +64,7 @@ public sealed class FrameRecorder
             return false;
         }
         Damage = _invalid ? null : DamageFinder.Find(_presented, _current, _screenWidth, _screenHeight);
+        CommonPrefix = DamageFinder.CommonPrefix(_presented, _current);
         (_presented, _current) = (_current, _presented);
         _current.Clear();
         _invalid = false;

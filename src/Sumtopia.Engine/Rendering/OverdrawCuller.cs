@@ -30,8 +30,12 @@ public sealed class OverdrawCuller
 
     /// <param name="isOpaque">Whether a texture has no transparent texel (null stands for plain white).</param>
     /// <param name="clip">Only this part of the frame is drawn again: what lies outside it, and every other target, is left out.</param>
-    public void Cull(DrawRecording frame, int screenWidth, int screenHeight, Func<Texture?, bool> isOpaque, Rect? clip = null)
+    /// <param name="from">Commands before this one are drawn some other way: they are neither counted nor culled.</param>
+    /// <param name="to">Commands from this one on are not drawn, so they hide nothing.</param>
+    public void Cull(DrawRecording frame, int screenWidth, int screenHeight, Func<Texture?, bool> isOpaque, Rect? clip = null,
+        int from = 0, int to = int.MaxValue)
     {
+        to = Math.Min(to, frame.Count);
         _skip.Clear();
         _scissorOf.Clear();
         _targetOf.Clear();
@@ -63,7 +67,7 @@ public sealed class OverdrawCuller
         }
 
         // backward: what is drawn later covers what was drawn before it
-        for (int i = frame.Count - 1; i >= 0; i--)
+        for (int i = to - 1; i >= from; i--)
         {
             var c = frame[i];
             if (_skip[i] || c.Op is not (DrawOp.Quad or DrawOp.Clear or DrawOp.Sky)) continue;

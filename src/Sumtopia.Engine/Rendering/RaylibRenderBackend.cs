@@ -22,6 +22,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private readonly FrameRecorder _recorder = new();
     private readonly OverdrawCuller _culler = new();
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColourBuffer = 0x4000;
+    private readonly OverdrawCuller _backgroundCuller = new();
+    private readonly List<DrawCommand> _backgroundCommands = new();
+    private RenderTexture2D _background;
+    private bool _hasBackground;
+    private int _backgroundCount;
+    private Surface _surface;
     private bool _direct;
     private bool _frameValid;
     private Rect? _clip;
@@ -101,6 +109,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.SetTextureFilter(_frame.Texture, Raylib_cs.TextureFilter.Bilinear);
             _hasFrame = true;
             _frameValid = false;
+            _backgroundCount = 0;
             ScreenWidth = gw;
             ScreenHeight = gh;
             _recorder.Invalidate();
@@ -132,18 +141,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         bool fills = _letterbox.X == 0 && _letterbox.Y == 0
             && (int)_letterbox.Width == Raylib.GetScreenWidth() && (int)_letterbox.Height == Raylib.GetScreenHeight();
         var damage = _recorder.Damage;
-        bool small = damage is { } d && d.Width * d.Height <= 0.5f * ScreenWidth * ScreenHeight && !WorldUnder(frame, d);
+        bool small = damage is { } d && !WorldUnder(frame, d);
         _clip = small && _frameValid ? damage : null;
         _direct = !small && fills;
         _frameValid = !_direct;
-        _culler.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque, _clip);
+        int flattened = PrepareBackground(frame);
+        _culler.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque, _clip, from: flattened);
 
         Raylib.BeginDrawing();
-        if (!_direct) Raylib.BeginTextureMode(_frame);
-        if (_clip is { } clip) ApplyScissor(clip);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        _surface = _direct ? Surface.Window : Surface.Frame;
+        BeginFrameTarget();
+        if (flattened > 0) CopyBackground();
+        else Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
-        Replay(frame);
+        Replay(frame, flattened, frame.Count, _culler);
         if (!_direct) Raylib.EndTextureMode();
         if (_screenshotPath != null)
         {
@@ -173,13 +184,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     /// <summary>Copies the off-screen picture to the window pixel for pixel, without drawing a textured quad.</summary>
     private void CopyFrameToWindow()
     {
-        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, framebuffer = 0x8D40;
-        const int colourBuffer = 0x4000;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(readFramebuffer, _frame.Id);
-        Rlgl.BindFramebuffer(drawFramebuffer, 0);
-        BlitFramebuffer(0, 0, ScreenWidth, ScreenHeight, 0, 0, ScreenWidth, ScreenHeight, colourBuffer);
-        Rlgl.BindFramebuffer(framebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _frame.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, ScreenWidth, ScreenHeight, 0, 0, ScreenWidth, ScreenHeight, ColourBuffer);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
     /// <summary>True when a 3D pass on the frame draws under <paramref name="area"/>: its depth is not kept, so it cannot be redrawn in part.</summary>
@@ -202,22 +211,94 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private static bool IsOpaque(Texture? texture) => texture == null || (!texture.IsDisposed && texture.IsOpaque);
 
+    /// <summary>What the frame's own commands draw into: the window, the kept off-screen picture, or the flattened background.</summary>
+    private enum Surface { Window, Frame, Background }
+
     private void BeginFrameTarget()
     {
-        if (_direct) Raylib.EndTextureMode();
-        else Raylib.BeginTextureMode(_frame);
+        switch (_surface)
+        {
+            case Surface.Window: Raylib.EndTextureMode(); break;
+            case Surface.Frame: Raylib.BeginTextureMode(_frame); break;
+            case Surface.Background: Raylib.BeginTextureMode(_background); break;
+        }
         if (_clip is { } clip) ApplyScissor(clip);
     }
 
-    private void Replay(DrawRecording frame)
+    /// <summary>
+    /// The number of leading commands drawn from the flattened background this frame, or 0. A run of plain 2D
+    /// commands at the start that stayed the same since the last frame and covers the screen more than once and a
+    /// half (a backdrop under a card or a dimmed layer) is drawn once into a texture; later frames copy it instead
+    /// of drawing every layer again, as long as those commands stay the same.
+    /// </summary>
+    private int PrepareBackground(DrawRecording frame)
+    {
+        if (_backgroundCount > 0 && frame.Count >= _backgroundCount
+            && frame.Span[.._backgroundCount].SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_backgroundCommands)))
+            return _backgroundCount;
+        _backgroundCount = 0;
+        int k = FlattenablePrefix(frame, _recorder.CommonPrefix);
+        if (k == 0) return 0;
+        _backgroundCuller.Cull(frame, ScreenWidth, ScreenHeight, IsOpaque, null, 0, k);
+        if (_backgroundCuller.Pixels < 1.5 * ScreenWidth * ScreenHeight) return 0;
+
+        if (!_hasBackground || _background.Texture.Width != ScreenWidth || _background.Texture.Height != ScreenHeight)
+        {
+            if (_hasBackground) Raylib.UnloadRenderTexture(_background);
+            _background = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+            _hasBackground = true;
+        }
+        var clip = _clip;
+        (_clip, _surface) = (null, Surface.Background);
+        BeginFrameTarget();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        Replay(frame, 0, k, _backgroundCuller);
+        Raylib.EndTextureMode();
+        _clip = clip;
+        _backgroundCommands.Clear();
+        for (int i = 0; i < k; i++) _backgroundCommands.Add(frame[i]);
+        _backgroundCount = k;
+        return k;
+    }
+
+    /// <summary>How many leading commands, all shared with the last frame, are plain 2D ones on the frame ending outside any scissor.</summary>
+    private static int FlattenablePrefix(DrawRecording frame, int shared)
+    {
+        int k = 0;
+        bool clipped = false;
+        for (int i = 0; i < Math.Min(shared, frame.Count); i++)
+        {
+            var c = frame[i];
+            if (c.Op == DrawOp.Target && c.Object == 0) clipped = false;
+            else if (c.Op == DrawOp.Scissor) clipped = true;
+            else if (c.Op == DrawOp.NoScissor) clipped = false;
+            else if (c.Op is not (DrawOp.Quad or DrawOp.Clear)) break;
+            if (!clipped) k = i + 1;
+        }
+        return k;
+    }
+
+    /// <summary>Copies the flattened background into the frame's surface (within the scissor, when only part is redrawn).</summary>
+    private void CopyBackground()
+    {
+        uint target = _surface == Surface.Window ? 0 : _frame.Id;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _background.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target);
+        BlitFramebuffer(0, 0, ScreenWidth, ScreenHeight, 0, 0, ScreenWidth, ScreenHeight, ColourBuffer);
+        Rlgl.BindFramebuffer(Framebuffer, target);
+    }
+
+    private void Replay(DrawRecording frame, int from, int to, OverdrawCuller culler)
     {
         int targetW = ScreenWidth, targetH = ScreenHeight;
         bool scissor = _clip != null, onFrame = true, blendedPart = false, hasSky = false;
         DrawCommand sky = default;
-        for (int i = 0; i < frame.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var c = frame[i];
-            if (_culler.IsHidden(i)) continue;
+            if (culler.IsHidden(i)) continue;
             switch (c.Op)
             {
                 case DrawOp.Target:
@@ -547,5 +628,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _pages.Clear();
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
+        if (_hasBackground) Raylib.UnloadRenderTexture(_background);
+        _hasBackground = false;
     }
 }
