@@ -26,7 +26,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private const int ColourBuffer = 0x4000;
     private readonly OverdrawCuller _backgroundCuller = new();
     private readonly List<DrawCommand> _backgroundCommands = new();
+    private const int StillFramesBeforeRelease = 60;
     private RenderTexture2D _background;
+    private int _stillFrames;
     private bool _hasBackground;
     private int _backgroundCount;
     private Surface _surface;
@@ -120,7 +122,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void EndFrame()
     {
         PresentedLastFrame = _recorder.End();
-        if (!PresentedLastFrame) return;
+        if (!PresentedLastFrame)
+        {
+            // A still screen needs no flattened background; give its memory back until something moves again.
+            if (++_stillFrames == StillFramesBeforeRelease) ReleaseBackground();
+            return;
+        }
+        _stillFrames = 0;
         try
         {
             Present(_recorder.Presented);
@@ -245,7 +253,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (!_hasBackground || _background.Texture.Width != ScreenWidth || _background.Texture.Height != ScreenHeight)
         {
             if (_hasBackground) Raylib.UnloadRenderTexture(_background);
-            _background = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+            _background = LoadColourTarget(ScreenWidth, ScreenHeight);
             _hasBackground = true;
         }
         var clip = _clip;
@@ -260,6 +268,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         for (int i = 0; i < k; i++) _backgroundCommands.Add(frame[i]);
         _backgroundCount = k;
         return k;
+    }
+
+    /// <summary>A render target with a colour buffer only: 2D layers need no depth, and the rasteriser's memory is the machine's.</summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        target.Texture = new RlTexture { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return target;
     }
 
     /// <summary>How many leading commands, all shared with the last frame, are plain 2D ones on the frame ending outside any scissor.</summary>
@@ -279,15 +299,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return k;
     }
 
-    /// <summary>Copies the flattened background into the frame's surface (within the scissor, when only part is redrawn).</summary>
+    /// <summary>Draws the flattened background over the frame's surface as one quad without blending (within the scissor, when only part is redrawn).</summary>
     private void CopyBackground()
     {
-        uint target = _surface == Surface.Window ? 0 : _frame.Id;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _background.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, target);
-        BlitFramebuffer(0, 0, ScreenWidth, ScreenHeight, 0, 0, ScreenWidth, ScreenHeight, ColourBuffer);
-        Rlgl.BindFramebuffer(Framebuffer, target);
+        Blending.Set(false);
+        var colour = _background.Texture;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(colour.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // render targets keep their bottom row first
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, ScreenHeight);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(ScreenWidth, ScreenHeight);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(ScreenWidth, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Blending.Set(true);
     }
 
     private void Replay(DrawRecording frame, int from, int to, OverdrawCuller culler)
@@ -628,7 +656,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         _pages.Clear();
         if (_hasFrame) Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
+        ReleaseBackground();
+    }
+
+    private void ReleaseBackground()
+    {
         if (_hasBackground) Raylib.UnloadRenderTexture(_background);
         _hasBackground = false;
+        _backgroundCount = 0;
     }
 }
