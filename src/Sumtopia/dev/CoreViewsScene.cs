@@ -22,7 +22,7 @@ public static class CoreViewsScene
     {
         Templates.Register(nameof(CoreViewsLayer), BuildLayer);
         CoreUiScene.Build(scene);
-        scene.Add(new Node("CoreViewsLoading")).AddComponent<LoadingShown>();
+        scene.Add(new Node("CoreViewsLoading")).AddComponent<CoreViewsTour>().StopAtLoading = true;
     }
 
     public static void Build(Scene scene)
@@ -82,28 +82,12 @@ public static class CoreViewsScene
             .Bind<CoreViewsLayer>((l, _) => layer = l);
     }
 
-    /// <summary>Opens the layer and the loading popup, and leaves them open.</summary>
-    private sealed class LoadingShown : Behaviour
-    {
-        private IUiController? ui;
-
-        [Inject]
-        public void Construct(IUiController uiController) => ui = uiController;
-
-        protected override void Start() => StartRoutine(Show());
-
-        private IEnumerator Show()
-        {
-            var open = ui!.Layer.Open<CoreViewsLayer>();
-            yield return new WaitUntil(() => open.IsCompleted);
-            ui.Popup.Open<LoadingPopup>().Forget("open loading");
-        }
-    }
-
-    /// <summary>Opens the layer and walks through the popups and overlays once.</summary>
+    /// <summary>Opens the layer and walks through the popups and overlays once, or stops at the loading popup.</summary>
     private sealed class CoreViewsTour : Behaviour
     {
         private IUiController? ui;
+
+        public bool StopAtLoading { get; set; }
 
         [Inject]
         public void Construct(IUiController uiController) => ui = uiController;
@@ -117,6 +101,7 @@ public static class CoreViewsScene
             yield return new WaitUntil(() => open.IsCompleted);
             var loading = ui.Popup.Open<LoadingPopup>();
             yield return new WaitUntil(() => loading.IsCompleted);
+            if (StopAtLoading) yield break;
             ui.Popup.Open<InfoPopup>(new InfoPopupInput
             {
                 Title = "Join Room",
