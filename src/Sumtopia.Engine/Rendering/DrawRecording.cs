@@ -91,7 +91,8 @@ public sealed class DrawRecording
         if (target != null)
         {
             command.Object = target.Serial;
-            command.Version = target.Version;
+            // a texture disposed while on screen draws as plain white from then on
+            command.Version = target.IsDisposed ? -1 : target.Version;
         }
         if (mesh != null) command.Mesh = mesh.Serial;
         _commands.Add(command);

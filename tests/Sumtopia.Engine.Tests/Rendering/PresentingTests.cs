@@ -20,6 +20,7 @@ public sealed class PresentingTests
         { "a line's point", s => s.Line.SetPosition(1, new Vector3(2, -1, 0)), true, false },
         { "a sprite given a new texture", s => s.Front.Sprite = Sprite.FromTexture(Texture.SolidColor(Color.White)), true, false },
         { "new pixels for a texture on screen", s => s.Picture.SetPixels(new byte[4 * 4 * 4]), true, false },
+        { "a texture on screen disposed", s => s.Picture.Dispose(), true, false },
         { "the 3D camera moved", s => s.WorldCamera.Transform.Position += new Vector3(0, 0.2f, 0), true, false },
         { "a 3D object moved", s => s.Box.Transform.Position += new Vector3(0.1f, 0, 0), true, false },
         { "a 3D object recoloured", s => s.Box.Color = Color.Blue, true, false },
