@@ -61,18 +61,21 @@ public sealed class WindowHost : GameHost
 
     public int FramesPresented { get; private set; }
 
-
     /// <summary>Runs frames until the window is closed, <see cref="GameHost.Quit"/> is called or <paramref name="maxFrames"/> ran.</summary>
     public void Run(int? maxFrames = null)
     {
         var pacer = new FramePacer(targetFps, () => clock.Elapsed.TotalSeconds, Thread.Sleep);
         using var log = OpenFrameLog();
         lastFrame = clock.Elapsed.TotalSeconds;
+        var wasAway = IsAway();
         for (var frame = 0; (maxFrames == null || frame < maxFrames) && !IsQuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = frame == 0 ? 1.0 / 60.0 : now - lastFrame;
             lastFrame = now;
+            var away = IsAway();
+            if (away != wasAway) SetApplicationPaused(away);
+            wasAway = away;
             var stamp = System.Diagnostics.Stopwatch.GetTimestamp();
             RunFrame(delta, now);
             if (log != null) LogFrame(log, stamp, frame);
@@ -102,6 +105,9 @@ public sealed class WindowHost : GameHost
             $"{stamp} {(presentedThisFrame ? 1 : 0)} {ms:0.###} {(presentedThisFrame ? backend?.LastFramePixels ?? 0 : 0)}"));
         if (frame % 30 == 0) log.Flush();
     }
+
+    // The desktop's meaning of "in the background": minimised or another window has the focus.
+    private static bool IsAway() => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
 
     protected override void Draw()
     {
