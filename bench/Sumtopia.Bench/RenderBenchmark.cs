@@ -40,7 +40,9 @@ public sealed class RenderBenchmark : IBenchmark
         foreach (var (name, caseArgs) in Cases)
         {
             if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) continue;
-            var row = await MeasureAsync(game, caseArgs, settle, seconds, frameLog);
+            // xvfb-run -a can lose the race for a free display to another process; try again
+            Row? row = null;
+            for (int attempt = 0; attempt < 3 && row == null; attempt++) row = await MeasureAsync(game, caseArgs, settle, seconds, frameLog);
             Console.WriteLine(row == null ? $"{name,-28} did not start or exited early" : string.Create(CultureInfo.InvariantCulture,
                 $"{name,-28} {row.Cpu,6:0.0} {row.ServerCpu,7:0.0} {Count(row.Frames),6} {Count(row.Presented),6} {Ms(row.MeanMs),7} {Ms(row.P99Ms),7} {row.PeakMb,7:0} {(row.Mpx is > 0 ? row.Mpx.Value.ToString("0.00", CultureInfo.InvariantCulture) : "n/a"),5}"));
         }

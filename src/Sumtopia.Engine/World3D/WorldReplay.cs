@@ -30,7 +30,20 @@ internal static unsafe class WorldReplay
         }
         """;
 
+    // Untextured meshes need no texture read per pixel.
+    private const string FlatShader = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
     private static readonly HashSet<uint> Repeating = [];
+    private static Shader? flat;
     private static Shader? cutout;
     private static int cutoffLocation;
 
@@ -116,6 +129,12 @@ internal static unsafe class WorldReplay
     {
         var cut = command.Value > 0f && EnsureCutout();
         Blending.Set(!(opaque && !cut && command.C0.A8 == 255));
+        var plain = !cut && texture == null && EnsureFlat();
+        if (plain)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(flat!.Value);
+        }
         if (cut)
         {
             Rlgl.DrawRenderBatchActive();
@@ -149,11 +168,17 @@ internal static unsafe class WorldReplay
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
-        if (cut)
+        if (cut || plain)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndShaderMode();
         }
+    }
+
+    private static bool EnsureFlat()
+    {
+        flat ??= Raylib.LoadShaderFromMemory(null, FlatShader);
+        return Raylib.IsShaderValid(flat.Value);
     }
 
     public static void Quad(in DrawCommand q, uint id)
