@@ -11,6 +11,7 @@ using Sumtopia.Platform.OutsideServices;
 using Sumtopia.Services;
 using Sumtopia.Services.Ads;
 using Sumtopia.Services.Analytics;
+using Sumtopia.Online.Tests;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
@@ -21,15 +22,15 @@ public sealed class ServiceFlowTests : IAsyncLifetime
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-flow-").FullName;
     private readonly MemoryKeyValueStore store = new();
-    private LoopbackServer server = null!;
+    private RunningServer server = null!;
     private HeadlessGame game = null!;
     private ServicePlatform platform = null!;
     private GameTimeClock clock = null!;
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackServer.StartAsync("""{ "adsShowDuaration": "60" }""");
-        var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.Url };
+        server = await RunningServer.StartWithRemoteConfigAsync("""{ "adsShowDuaration": "60" }""");
+        var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.BaseUrl };
         game = new HeadlessGame(options);
         clock = new GameTimeClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
         game.Host.Clock = clock;
