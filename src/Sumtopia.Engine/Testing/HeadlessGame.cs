@@ -31,7 +31,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Warnings logged since the game started (from any thread).</summary>
     public IReadOnlyList<string> Warnings => Snapshot(warnings);
 
-    /// <summary>Errors logged since the game started (from any thread).</summary>
+    /// <summary>Errors logged since the game started, its teardown included (from any thread).</summary>
     public IReadOnlyList<string> Errors => Snapshot(errors);
 
     public SceneManager Scenes => Host.Scenes;
@@ -101,8 +101,9 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        logListener.Dispose();
         Host.Dispose();
+        // after the host, so errors of the teardown are collected too
+        logListener.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 

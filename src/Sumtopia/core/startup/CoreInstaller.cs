@@ -3,6 +3,7 @@ using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
+using Sumtopia.Platform.Links;
 using Sumtopia.Platform.Localization;
 
 namespace Sumtopia.Core.Startup;
@@ -23,6 +24,8 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
         services.AddSingleton<ILocalizationService>(_ => new LocalizationService(store));
+        // A headless game (tests, CI) logs links instead of opening a browser.
+        services.AddSingleton<ILinkOpener>(_ => new SystemLinkOpener(options.Headless || GameHost.Current is HeadlessHost));
         // The UI framework's scene objects come from the main scene itself (Scene.Bind).
         services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 
