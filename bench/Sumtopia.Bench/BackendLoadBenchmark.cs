@@ -28,7 +28,7 @@ public sealed class BackendLoadBenchmark : IBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "sumtopia-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
-            builder => builder.Logging.SetMinimumLevel(LogLevel.Warning));
+            builder => builder.Logging.AddFilter(null, LogLevel.Warning));
         await app.StartAsync();
         try
         {

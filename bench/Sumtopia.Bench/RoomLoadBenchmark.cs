@@ -36,7 +36,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "sumtopia-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
-            b => b.Logging.SetMinimumLevel(LogLevel.Warning));
+            b => b.Logging.AddFilter(null, LogLevel.Warning));
         await app.StartAsync();
         var baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine($"server {baseUrl}; {clients} clients in {clients / RoomSize} rooms for {seconds} s");

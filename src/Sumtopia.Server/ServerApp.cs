@@ -5,6 +5,8 @@ using Microsoft.Extensions.Logging;
 using Sumtopia.Server.Auth;
 using Sumtopia.Server.Backend;
 using Sumtopia.Server.Chat;
+using Sumtopia.Server.Hubs;
+using Sumtopia.Server.Logging;
 using Sumtopia.Server.Rooms;
 using Sumtopia.Server.Storage;
 
@@ -21,23 +23,22 @@ public static class ServerApp
     /// </summary>
     public static WebApplication Create(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
+        // appsettings.json sits beside the binaries, whichever folder the server (or the game's --host) starts in.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--db"] = "db" });
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         // The request lines carry the query, and hub clients without WebSocket headers send their token there.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
 
+        var dbPath = Path.GetFullPath(builder.Configuration["db"] ?? Path.Combine("data", "sumtopia.db"));
+        builder.Logging.AddServerLogFile(builder.Configuration, Path.GetDirectoryName(dbPath)!);
+
         // storage and sign-in
-        var dbPath = builder.Configuration["db"] ?? Path.Combine("data", "sumtopia.db");
         builder.Services.AddSingleton(new SqliteDatabase(dbPath));
         builder.Services.AddDeviceAuthentication(builder.Configuration);
 
         // realtime rooms and chat
-        builder.Services.AddSignalR(o =>
-        {
-            o.MaximumReceiveMessageSize = 64 * 1024;
-            o.EnableDetailedErrors = false;
-        });
+        builder.Services.AddHubs();
         builder.Services.AddRoomServer();
         builder.Services.AddChatServer();
 

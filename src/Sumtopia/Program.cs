@@ -57,7 +57,7 @@ public static class Program
         var store = KeyValueStore.Open(dataFolder, host.Clock);
         using (host)
         {
-            host.InstallServices(new CoreInstaller(options, store));
+            host.InstallServices(new CoreInstaller(options, store), new Services.ServicesInstaller(options, dataFolder));
             GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? Services.LaunchScene.Name;

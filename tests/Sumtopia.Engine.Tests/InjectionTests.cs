@@ -141,4 +141,62 @@ public sealed class InjectionTests : IDisposable
         Assert.Equal(["shelf:Inject", "shop:Inject", "shop:Awake", "shop:OnEnable", "shelf:Awake", "shelf:OnEnable"], journal.Entries);
         Assert.Equal(["shop", "shelf"], shop.Roots.Select(r => r.Name));
     }
+
+    /// <summary>A scene object the container cannot build: the scene hands it over.</summary>
+    private sealed class Scoreboard : Behaviour, IScoreService
+    {
+        public int Score { get; set; }
+    }
+
+    [Fact]
+    public void A_bound_scene_component_is_handed_out_by_type_and_interface_until_its_scene_unloads()
+    {
+        game.Host.InstallServices(new GameInstaller(journal));
+        Scoreboard? board = null;
+        game.Open("Match", scene =>
+        {
+            board = scene.Bind(scene.Add(new Node("board")).AddComponent<Scoreboard>());
+            board.Score = 3;
+            scene.Add(new Node("view")).AddComponent<ScoreView>();
+        }, LoadSceneMode.Additive);
+
+        Assert.Same(board, game.Get<ScoreView>().Scores);
+        Assert.Same(board, game.Host.Services.GetService(typeof(Scoreboard)));
+
+        game.Scenes.UnloadAsync("Match");
+        Assert.Null(game.Host.Services.GetService(typeof(Scoreboard)));
+        // The container's own binding comes back.
+        Assert.Equal(10, ((IScoreService)game.Host.Services.GetService(typeof(IScoreService))!).Score);
+    }
+
+    [Fact]
+    public void A_later_binding_hides_an_earlier_one_and_a_destroyed_component_is_never_handed_out()
+    {
+        Scoreboard Bind(Scene scene, string name) => scene.Bind(scene.Add(new Node(name)).AddComponent<Scoreboard>());
+        Scoreboard? first = null, second = null;
+        game.Open("First", scene => first = Bind(scene, "first"));
+        game.Open("Second", scene => second = Bind(scene, "second"), LoadSceneMode.Additive);
+        var services = game.Host.Services;
+        Assert.Same(second, services.GetService(typeof(IScoreService)));
+
+        game.Scenes.UnloadAsync("Second");
+        Assert.Same(first, services.GetService(typeof(IScoreService)));
+
+        Node.Destroy(first!.Node);
+        game.Step();
+        Assert.Null(services.GetService(typeof(IScoreService)));
+    }
+
+    [Fact]
+    public void A_scene_whose_build_fails_leaves_no_binding_behind()
+    {
+        game.Scenes.Register("Broken", scene =>
+        {
+            scene.Bind(scene.Add(new Node("board")).AddComponent<Scoreboard>());
+            throw new InvalidOperationException("half built");
+        });
+
+        Assert.Throws<InvalidOperationException>(() => game.Load("Broken"));
+        Assert.Null(game.Host.Services.GetService(typeof(Scoreboard)));
+    }
 }

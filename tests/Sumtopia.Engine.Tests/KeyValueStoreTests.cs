@@ -14,13 +14,7 @@ public sealed class KeyValueStoreTests : IDisposable
         folder.Dispose();
     }
 
-    private sealed class FixedClock : IClock
-    {
-        public DateTime UtcNow => new(2026, 3, 1, 12, 30, 0, DateTimeKind.Utc);
-        public DateTime Now => UtcNow;
-    }
-
-    private KeyValueStore Open() => KeyValueStore.Open(folder.Path, new FixedClock());
+    private KeyValueStore Open() => KeyValueStore.Open(folder.Path, new Testing.ManualClock(new DateTime(2026, 3, 1, 12, 30, 0, DateTimeKind.Utc)));
 
     [Fact]
     public void Values_survive_a_save_and_reopen_with_their_types()

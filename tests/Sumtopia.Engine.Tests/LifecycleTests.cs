@@ -122,14 +122,12 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Failing_callback_is_logged_and_the_others_still_run()
     {
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
         var bad = new Node("bad");
         bad.AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
         new Node("good").AddComponent<Recorder>();
         game.Step();
         Assert.Contains("good:Update", journal.Entries);
-        Assert.Contains(errors, e => e.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(game.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -148,8 +148,6 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void Shutdown_tears_everything_down_even_when_a_node_asks_for_a_load_as_it_goes()
     {
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
         game.Load("Menu");
         var asker = new Node("asker").AddComponent<LoadsOnDestroy>();
         var keeper = new Node("keeper");
@@ -157,7 +155,7 @@ public sealed class SceneTests : IDisposable
         Node.DontDestroyOnLoad(keeper);
 
         game.Dispose();
-        Assert.Empty(errors);
+        Assert.Empty(game.Errors);
         Assert.Contains("menu:OnDestroy", journal.Entries);
         Assert.Contains("keeper:OnDestroy", journal.Entries);
         Assert.DoesNotContain("overlay:Awake", journal.Entries);

@@ -5,7 +5,7 @@ namespace Sumtopia.Engine.Tests;
 public sealed class TimeAndTaskTests : IDisposable
 {
     // 0.1 s frames make the arithmetic of waits easy to read.
-    private readonly Testing.HeadlessGame game = new(frameDelta: 0.1f);
+    private readonly Testing.HeadlessGame game = new(frameDelta: 0.1f, testAwaitsOnMainThread: false);
 
     public TimeAndTaskTests() => game.EmptyScene();
 
@@ -125,8 +125,6 @@ public sealed class TimeAndTaskTests : IDisposable
     [InlineData(false)]
     public void Routine_whose_wait_condition_throws_is_logged_and_ended_and_the_frame_goes_on(bool until)
     {
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
         var host = NewHost();
         var other = NewHost();
         Func<bool> broken = () => throw new InvalidOperationException("broken condition");
@@ -137,7 +135,7 @@ public sealed class TimeAndTaskTests : IDisposable
         Assert.True(failing.IsDone);
         Assert.Equal(["start@0"], host.Seen);
         Assert.Equal(["tick@0", "tick@1", "tick@2"], other.Seen);
-        Assert.Single(errors, e => e.Contains("broken condition", StringComparison.Ordinal));
+        Assert.Single(game.Errors, e => e.Contains("broken condition", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -257,10 +255,8 @@ public sealed class TimeAndTaskTests : IDisposable
     [Fact]
     public void Forget_logs_failures_but_not_cancellations()
     {
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
         Task.FromException(new InvalidOperationException("broken flow")).Forget("menu");
         Task.FromCanceled(new CancellationToken(true)).Forget();
-        Assert.Equal(["menu: System.InvalidOperationException: broken flow"], errors);
+        Assert.Equal(["menu: System.InvalidOperationException: broken flow"], game.Errors);
     }
 }

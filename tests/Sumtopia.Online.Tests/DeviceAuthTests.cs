@@ -98,7 +98,9 @@ public class DeviceAuthTests
         var logs = new Rooms.LogCapture(LogLevel.Trace);
         await using var server = await RunningServer.StartAsync(builder =>
         {
-            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+            // an operator turning every category up to Trace still gets no token in the log
+            builder.Configuration["Logging:LogLevel:Default"] = "Trace";
+            builder.Configuration["Logging:LogLevel:Microsoft"] = "Trace";
             builder.Logging.AddProvider(logs);
         });
         var token = await server.LoginAsync("player-1");

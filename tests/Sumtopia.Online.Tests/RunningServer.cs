@@ -26,6 +26,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>The folder of the database, the log and the served files.</summary>
+    public string Folder => folder;
+
     public HttpClient Http { get; }
 
     public static async Task<RunningServer> StartAsync(Action<WebApplicationBuilder>? configure = null, params string[] extraArgs)
@@ -33,11 +36,7 @@ public sealed class RunningServer : IAsyncDisposable
         var folder = Path.Combine(Path.GetTempPath(), "sumtopia-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var args = new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "test.db") }.Concat(extraArgs).ToArray();
-        var app = ServerApp.Create(args, builder =>
-        {
-            builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            configure?.Invoke(builder);
-        });
+        var app = ServerApp.Create(args, configure);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, folder, address);

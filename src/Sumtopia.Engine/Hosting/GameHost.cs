@@ -22,7 +22,7 @@ public abstract class GameHost : IDisposable
     private readonly List<(IEngineSystem System, int Order)> systems = [];
     private readonly List<object> destroyQueue = [];
     private IEngineSystem[][] systemsByPhase = EmptyPhases();
-    private ServiceProvider? provider;
+    private HostServices? provider;
     private ITickable[] tickables = [];
     private bool servicesInstalled;
     private double fixedAccumulator;
@@ -54,6 +54,7 @@ public abstract class GameHost : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The container's services, and the components the loaded scenes bound (<see cref="Scene.Bind{T}"/>).</summary>
     public IServiceProvider Services => provider ?? throw new ObjectDisposedException(nameof(GameHost));
 
     public MainThreadContext MainThreadContext { get; }
@@ -87,6 +88,39 @@ public abstract class GameHost : IDisposable
     internal TimerQueue UnscaledTimers { get; } = new();
     internal FrameWaitList FrameWaits { get; } = new();
 
+    /// <summary>True while the app is in the background (desktop: window minimised or without focus).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Raised on the main thread after the pause handlers, with the new paused state.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>
+    /// Moves the app to the background or back: every live <see cref="IApplicationPauseHandler"/> is told, then
+    /// <see cref="ApplicationPauseChanged"/> is raised. From another thread the change is posted to the main thread.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadContext.MainThreadId)
+        {
+            MainThreadContext.Post(_ => SetApplicationPaused(paused), null);
+            return;
+        }
+        if (IsApplicationPaused == paused) return;
+        IsApplicationPaused = paused;
+        foreach (var handler in Scenes.FindObjectsOfType<IApplicationPauseHandler>())
+        {
+            try
+            {
+                handler.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{handler.GetType().Name}.OnApplicationPause: {e}");
+            }
+        }
+        ApplicationPauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public void Quit() => IsQuitRequested = true;
 
@@ -100,15 +134,15 @@ public abstract class GameHost : IDisposable
         servicesInstalled = true;
         var old = provider;
         provider = BuildProvider(configure, installers);
-        old?.Dispose();
+        old?.Container.Dispose();
 
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var initializable in provider.GetServices<IInitializable>())
+        foreach (var initializable in provider.Container.GetServices<IInitializable>())
             if (seen.Add(initializable)) initializable.Initialize();
 
         seen.Clear();
         var ticks = new List<ITickable>();
-        foreach (var tickable in provider.GetServices<ITickable>())
+        foreach (var tickable in provider.Container.GetServices<ITickable>())
             if (seen.Add(tickable)) ticks.Add(tickable);
         tickables = ticks.ToArray();
     }
@@ -224,7 +258,7 @@ public abstract class GameHost : IDisposable
         }
         disposed = true;
         Scenes.Dispose();
-        provider?.Dispose();
+        provider?.Container.Dispose();
         provider = null;
         if (Current == this)
         {
@@ -310,7 +344,7 @@ public abstract class GameHost : IDisposable
         }
     }
 
-    private ServiceProvider BuildProvider(Action<IServiceCollection>? configure, Installer[] installers)
+    private HostServices BuildProvider(Action<IServiceCollection>? configure, Installer[] installers)
     {
         var services = new ServiceCollection();
         services.AddSingleton(GetType(), this);
@@ -322,7 +356,7 @@ public abstract class GameHost : IDisposable
         services.AddSingleton<IMessageBroker>(MessageBroker.Default);
         foreach (var installer in installers) installer.Install(services);
         configure?.Invoke(services);
-        return services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false });
+        return new HostServices(services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false }), Scenes.Bindings);
     }
 
     private void RebuildPhases()

@@ -4,8 +4,13 @@ namespace Sumtopia.Engine;
 public sealed class Scene
 {
     private readonly List<Node> roots = [];
+    private readonly SceneBindings bindings;
 
-    internal Scene(string name) => Name = name;
+    internal Scene(string name, SceneBindings bindings)
+    {
+        Name = name;
+        this.bindings = bindings;
+    }
 
     public string Name { get; }
 
@@ -23,6 +28,18 @@ public sealed class Scene
         if (node.IsDestroyed) throw new InvalidOperationException($"cannot add destroyed node '{node.Name}' to scene '{Name}'");
         node.MoveToScene(this);
         return node;
+    }
+
+    /// <summary>
+    /// Hands <paramref name="component"/> out from the container, as its own type and every interface it implements,
+    /// until this scene unloads (a later binding of the same type hides it meanwhile). Call it while the scene is built,
+    /// so the scene's own nodes receive it when they are injected.
+    /// </summary>
+    public T Bind<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        bindings.Bind(this, component);
+        return component;
     }
 
     /// <summary>A root with the name, or a node by path from the roots ("Canvas/Panel").</summary>

@@ -16,12 +16,13 @@ public sealed class SceneManager : IDisposable
     private readonly Queue<Operation> pending = new();
     private readonly Subject<Scene> sceneLoaded = new();
     private readonly Subject<Scene> sceneUnloaded = new();
+    private readonly SceneBindings bindings = new();
     private bool processing;
 
     internal SceneManager(GameHost host)
     {
         this.host = host;
-        PersistentScene = new Scene(PersistentSceneName) { IsLoaded = true };
+        PersistentScene = new Scene(PersistentSceneName, bindings) { IsLoaded = true };
     }
 
     /// <summary>Fires after a scene is built and its nodes are awake.</summary>
@@ -95,6 +96,8 @@ public sealed class SceneManager : IDisposable
         return null;
     }
 
+    internal SceneBindings Bindings => bindings;
+
     /// <summary>The first live node with the name, in any loaded scene, active or not.</summary>
     public Node? FindNode(string name)
     {
@@ -151,6 +154,7 @@ public sealed class SceneManager : IDisposable
         try
         {
             for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+            bindings.Unbind(PersistentScene);
             DestroyRoots(PersistentScene);
         }
         finally
@@ -170,7 +174,7 @@ public sealed class SceneManager : IDisposable
         if (mode == LoadSceneMode.Single)
             for (var i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
 
-        var scene = new Scene(name);
+        var scene = new Scene(name, bindings);
         try
         {
             using (Node.BeginDetached()) builders[name](scene);
@@ -178,6 +182,7 @@ public sealed class SceneManager : IDisposable
         }
         catch
         {
+            bindings.Unbind(scene);
             DestroyRoots(scene);
             throw;
         }
@@ -196,6 +201,7 @@ public sealed class SceneManager : IDisposable
         var scene = GetSceneByName(name);
         if (scene == null || scene == PersistentScene) throw new InvalidOperationException($"scene '{name}' is not loaded");
         loaded.Remove(scene);
+        bindings.Unbind(scene);
         DestroyRoots(scene);
         scene.IsLoaded = false;
         if (ActiveScene == scene) ActiveScene = loaded.Count > 0 ? loaded[0] : null;

@@ -74,6 +74,9 @@ public sealed class DeviceLoginClient(HttpClient http, DeviceSecretStore secrets
                 return BackendResult<DeviceSession>.Failure(BackendError.WrongSecret, "The server refused this device's secret for " + userId + ".");
             if (response.StatusCode == HttpStatusCode.BadRequest)
                 return BackendResult<DeviceSession>.Failure(BackendError.InvalidRequest, "The server refused the user id " + userId + ".");
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+                return BackendResult<DeviceSession>.Failure(BackendError.Server,
+                    "Too many failed logins for " + userId + "; the server takes the next one after " + response.Headers.RetryAfter?.Delta?.TotalSeconds + " s.");
             if (!response.IsSuccessStatusCode)
                 return BackendResult<DeviceSession>.Failure(BackendError.Server, "Device login answered " + (int)response.StatusCode + ".");
             var reply = await response.Content.ReadFromJsonAsync<DeviceLoginReply>(cancel.Token).ConfigureAwait(false);

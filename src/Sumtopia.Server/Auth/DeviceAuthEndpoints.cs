@@ -18,14 +18,27 @@ public static class DeviceAuthEndpoints
         return group;
     }
 
-    private static Results<Ok<DeviceLoginReply>, BadRequest<ErrorResponse>, UnauthorizedHttpResult> Login(
-        DeviceLoginRequest request, IAccountStore accounts, SessionTokens tokens)
+    private static Results<Ok<DeviceLoginReply>, BadRequest<ErrorResponse>, UnauthorizedHttpResult, StatusCodeHttpResult> Login(
+        DeviceLoginRequest request, HttpContext http, IAccountStore accounts, SessionTokens tokens, LoginThrottle throttle)
     {
         if (!DeviceAuthentication.IsValidUserId(request.UserId) || request.Secret is null
             || request.Secret.Length < DeviceAuthentication.MinSecretLength || request.Secret.Length > DeviceAuthentication.MaxSecretLength)
             return TypedResults.BadRequest(new ErrorResponse(BackendErrorCodes.InvalidRequest));
-        var result = accounts.Login(request.UserId!, request.Secret);
-        if (result.Outcome != DeviceLoginOutcome.Ok) return TypedResults.Unauthorized();
+        var userId = request.UserId!;
+        var address = http.Connection.RemoteIpAddress;
+        var wait = throttle.WaitBefore(userId, address);
+        if (wait > TimeSpan.Zero)
+        {
+            http.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            return TypedResults.StatusCode(StatusCodes.Status429TooManyRequests);
+        }
+        var result = accounts.Login(userId, request.Secret);
+        if (result.Outcome != DeviceLoginOutcome.Ok)
+        {
+            throttle.Failed(userId, address);
+            return TypedResults.Unauthorized();
+        }
+        throttle.Succeeded(userId);
         var account = result.Account!;
         var token = tokens.Issue(new SessionIdentity(account.Id, account.UserId));
         return TypedResults.Ok(new DeviceLoginReply(token, account.Id.ToString(CultureInfo.InvariantCulture)));

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Sumtopia.Server.Storage;
 
 namespace Sumtopia.Server.Backend;
 
@@ -38,7 +39,8 @@ public sealed class AnalyticsSink(ServerDataFolder folder, ILogger<AnalyticsSink
                 warnedFull = true;
                 return true;
             }
-            File.AppendAllText(path, text);
+            using var file = OwnerOnlyFiles.OpenAppend(path);
+            file.Write(Encoding.UTF8.GetBytes(text));
         }
         return true;
     }

@@ -34,10 +34,11 @@ public static class BackendEndpoints
     private static Results<Ok<AccountInfo>, BadRequest<ErrorResponse>, Conflict<ErrorResponse>, UnauthorizedHttpResult> SetDisplayName(
         DisplayNameRequest request, ClaimsPrincipal user, IAccountStore accounts)
     {
-        if (!DisplayNameRules.IsValid(request.DisplayName)) return TypedResults.BadRequest(Error(BackendErrorCodes.InvalidName));
-        return accounts.SetDisplayName(user.AccountId(), request.DisplayName!) switch
+        var name = DisplayNameRules.Normalize(request.DisplayName);
+        if (!DisplayNameRules.IsValid(name)) return TypedResults.BadRequest(Error(BackendErrorCodes.InvalidName));
+        return accounts.SetDisplayName(user.AccountId(), name!) switch
         {
-            SetDisplayNameOutcome.Ok => TypedResults.Ok(new AccountInfo(PlayerIds.Format(user.AccountId()), request.DisplayName!)),
+            SetDisplayNameOutcome.Ok => TypedResults.Ok(new AccountInfo(PlayerIds.Format(user.AccountId()), name!)),
             SetDisplayNameOutcome.Taken => TypedResults.Conflict(Error(BackendErrorCodes.NameTaken)),
             _ => TypedResults.Unauthorized(),
         };
@@ -45,7 +46,8 @@ public static class BackendEndpoints
 
     private static Results<Ok<AccountInfo>, NotFound<ErrorResponse>> LookUpAccount(string? displayName, IAccountStore accounts)
     {
-        var account = DisplayNameRules.IsValid(displayName) ? accounts.FindByDisplayName(displayName!) : null;
+        var name = DisplayNameRules.Normalize(displayName);
+        var account = DisplayNameRules.IsValid(name) ? accounts.FindByDisplayName(name!) : null;
         return account is null
             ? TypedResults.NotFound(Error(BackendErrorCodes.NotFound))
             : TypedResults.Ok(new AccountInfo(PlayerIds.Format(account.Id), account.DisplayName!));
@@ -77,8 +79,9 @@ public static class BackendEndpoints
     private static Results<Ok<AccountInfo>, BadRequest<ErrorResponse>, NotFound<ErrorResponse>> AddFriend(
         DisplayNameRequest request, ClaimsPrincipal user, IFriendStore friends)
     {
-        if (!DisplayNameRules.IsValid(request.DisplayName)) return TypedResults.NotFound(Error(BackendErrorCodes.NotFound));
-        var (outcome, friend) = friends.Add(user.AccountId(), request.DisplayName!);
+        var name = DisplayNameRules.Normalize(request.DisplayName);
+        if (!DisplayNameRules.IsValid(name)) return TypedResults.NotFound(Error(BackendErrorCodes.NotFound));
+        var (outcome, friend) = friends.Add(user.AccountId(), name!);
         return outcome switch
         {
             AddFriendOutcome.Ok => TypedResults.Ok(friend),

@@ -10,4 +10,11 @@ public static class FriendRequestRecords
     public const string SentSuffix = ".Send";
 
     public static string SentKey(string displayName) => displayName + SentSuffix;
+
+    /// <summary>The display name a user-data key names as the target of a sent request, if it is such a key.</summary>
+    public static bool TryReadTarget(string key, out string displayName)
+    {
+        displayName = key.EndsWith(SentSuffix, StringComparison.Ordinal) ? key[..^SentSuffix.Length] : "";
+        return displayName.Length > 0;
+    }
 }

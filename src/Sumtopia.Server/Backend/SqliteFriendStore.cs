@@ -6,8 +6,8 @@ namespace Sumtopia.Server.Backend;
 
 /// <summary>
 /// One-way rows: each side of a friendship adds the other to its own list. When the player being added has a
-/// pending request to the adder in its own records, the row back is written too: that player asked for the
-/// friendship, and it would otherwise never learn of the acceptance if it was offline at that moment.
+/// pending request to the adder (by id, see the friend_requests table), the row back is written too: that player
+/// asked for the friendship, and it would otherwise never learn of the acceptance if it was offline at that moment.
 /// </summary>
 public sealed class SqliteFriendStore(SqliteDatabase database) : IFriendStore
 {
@@ -20,8 +20,7 @@ public sealed class SqliteFriendStore(SqliteDatabase database) : IFriendStore
             var (friendId, friendName) = friend.Value;
             if (friendId == ownerId) return (AddFriendOutcome.Self, null);
             Insert(connection, transaction, ownerId, friendId);
-            var ownerName = DisplayNameOf(connection, transaction, ownerId);
-            if (ownerName is not null && HasPendingRequest(connection, transaction, friendId, ownerName))
+            if (HasPendingRequest(connection, transaction, friendId, ownerId))
                 Insert(connection, transaction, friendId, ownerId);
             return (AddFriendOutcome.Ok, new AccountInfo(PlayerIds.Format(friendId), friendName));
         });
@@ -62,20 +61,12 @@ public sealed class SqliteFriendStore(SqliteDatabase database) : IFriendStore
         return reader.Read() ? (reader.GetInt64(0), reader.GetString(1)) : null;
     }
 
-    private static string? DisplayNameOf(SqliteConnection connection, SqliteTransaction transaction, long accountId)
-    {
-        using var command = Command(connection, transaction, "SELECT display_name FROM accounts WHERE id = $id;");
-        command.Parameters.AddWithValue("$id", accountId);
-        return command.ExecuteScalar() as string;
-    }
-
-    private static bool HasPendingRequest(SqliteConnection connection, SqliteTransaction transaction, long requesterId, string targetName)
+    private static bool HasPendingRequest(SqliteConnection connection, SqliteTransaction transaction, long requesterId, long targetId)
     {
         using var command = Command(connection, transaction,
-            "SELECT COUNT(*) FROM user_data WHERE account_id = $id AND key = $key AND value = $value;");
-        command.Parameters.AddWithValue("$id", requesterId);
-        command.Parameters.AddWithValue("$key", FriendRequestRecords.SentKey(targetName));
-        command.Parameters.AddWithValue("$value", FriendRequestRecords.PendingValue);
+            "SELECT COUNT(*) FROM friend_requests WHERE requester_id = $requester AND target_id = $target;");
+        command.Parameters.AddWithValue("$requester", requesterId);
+        command.Parameters.AddWithValue("$target", targetId);
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 

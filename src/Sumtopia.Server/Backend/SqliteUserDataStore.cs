@@ -41,6 +41,7 @@ public sealed class SqliteUserDataStore(SqliteDatabase database) : IUserDataStor
                     upsert.Parameters.AddWithValue("$value", value);
                     upsert.ExecuteNonQuery();
                 }
+                SyncFriendRequests(connection, transaction, accountId, set, remove);
                 using var count = Command(connection, transaction, "SELECT COUNT(*) FROM user_data WHERE account_id = $id;");
                 count.Parameters.AddWithValue("$id", accountId);
                 if (Convert.ToInt64(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > maxKeys)
@@ -52,6 +53,32 @@ public sealed class SqliteUserDataStore(SqliteDatabase database) : IUserDataStor
         {
             // Thrown inside the transaction so that it is rolled back before the lock is released.
             return UserDataUpdateOutcome.TooManyKeys;
+        }
+    }
+
+    // A sent-request record pins the player its name belongs to now; changing or removing the record drops it.
+    private static void SyncFriendRequests(SqliteConnection connection, SqliteTransaction transaction, long accountId,
+        IReadOnlyDictionary<string, string> set, IReadOnlyCollection<string> remove)
+    {
+        foreach (var key in remove.Concat(set.Keys))
+        {
+            if (!FriendRequestRecords.TryReadTarget(key, out _)) continue;
+            using var delete = Command(connection, transaction, "DELETE FROM friend_requests WHERE requester_id = $id AND record_key = $key;");
+            delete.Parameters.AddWithValue("$id", accountId);
+            delete.Parameters.AddWithValue("$key", key);
+            delete.ExecuteNonQuery();
+        }
+        foreach (var (key, value) in set)
+        {
+            if (value != FriendRequestRecords.PendingValue || !FriendRequestRecords.TryReadTarget(key, out var name)) continue;
+            using var insert = Command(connection, transaction, """
+                INSERT INTO friend_requests (requester_id, record_key, target_id)
+                SELECT $id, $key, id FROM accounts WHERE display_name = $name AND id <> $id;
+                """);
+            insert.Parameters.AddWithValue("$id", accountId);
+            insert.Parameters.AddWithValue("$key", key);
+            insert.Parameters.AddWithValue("$name", name);
+            insert.ExecuteNonQuery();
         }
     }
 

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
+using Sumtopia.Online.Backend;
 using Sumtopia.Online.Chat;
 using Sumtopia.Server.Auth;
 
@@ -16,7 +17,7 @@ public sealed class ChatHub(IChatRegistry registry, IAccountStore accounts) : Hu
     {
         if (!ChatRegistry.IsValidUserId(userId)) return ChatConnectResult.InvalidUserId;
         var accountId = Context.User!.AccountId();
-        var holder = accounts.FindByDisplayName(userId);
+        var holder = accounts.FindByDisplayName(DisplayNameRules.Normalize(userId)!);
         if (holder is not null && holder.Id != accountId) return ChatConnectResult.NameTaken;
         var (result, replaced, pushes) = registry.Register(Context, accountId, userId);
         if (replaced is not null)

@@ -10,7 +10,8 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, ChatSession> byConnection = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ChatSession> byUser = new(StringComparer.Ordinal);
+    // Ids route exactly, but an id is held without regard to case, so "ann" cannot sit beside another account's "Ann".
+    private readonly Dictionary<string, ChatSession> byUser = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, HashSet<string>> watchers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<string>> channels = new(StringComparer.Ordinal);
 
@@ -26,8 +27,14 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
         lock (gate)
         {
             if (byConnection.ContainsKey(context.ConnectionId)) return (ChatConnectResult.AlreadyConnected, null, pushes);
+            // Only the same account may take over an id: a stranger would cut the holder off and read its messages.
             byUser.TryGetValue(userId, out var replaced);
-            if (replaced is not null) Drop(replaced);
+            if (replaced is not null && replaced.AccountId != accountId) return (ChatConnectResult.NameTaken, null, pushes);
+            if (replaced is not null)
+            {
+                Drop(replaced);
+                if (replaced.UserId != userId) GoOffline(replaced, pushes);
+            }
             var session = new ChatSession(context.ConnectionId, context, accountId, userId,
                 new TokenBucket(ChatLimits.BurstMessages, ChatLimits.MessagesPerSecond, clock));
             byConnection[session.ConnectionId] = session;
@@ -45,9 +52,7 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
             // A connection that was replaced is already gone; its user stays online under the newer one.
             if (!byConnection.TryGetValue(connectionId, out var session)) return pushes;
             Drop(session);
-            session.Status = ChatUserStatus.Offline;
-            session.StatusMessage = null;
-            AddStatusPushes(session, pushes);
+            GoOffline(session, pushes);
         }
         return pushes;
     }
@@ -82,7 +87,7 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
                 if (!watchers.TryGetValue(userId, out var set)) watchers[userId] = set = new HashSet<string>(StringComparer.Ordinal);
                 set.Add(connectionId);
                 // The current status at once, so a subscriber never waits for the next change.
-                if (byUser.TryGetValue(userId, out var watched))
+                if (Find(userId) is { } watched)
                     pushes.Add(new ChatPush(connectionId, ChatHubMethods.StatusUpdate, [watched.UserId, watched.Status, watched.StatusMessage]));
             }
             return (ChatSendResult.Ok, pushes);
@@ -159,7 +164,7 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
             var check = Check(connectionId, message, out var session);
             if (check != ChatSendResult.Ok) return (check, pushes);
             if (!IsValidUserId(target)) return (ChatSendResult.InvalidRequest, pushes);
-            if (!byUser.TryGetValue(target, out var recipient)) return (ChatSendResult.TargetOffline, pushes);
+            if (Find(target) is not { } recipient) return (ChatSendResult.TargetOffline, pushes);
             object?[] arguments = [session!.UserId, message, target];
             pushes.Add(new ChatPush(recipient.ConnectionId, ChatHubMethods.PrivateMessage, arguments));
             if (recipient != session) pushes.Add(new ChatPush(session.ConnectionId, ChatHubMethods.PrivateMessage, arguments));
@@ -173,6 +178,16 @@ public sealed partial class ChatRegistry(TimeProvider clock) : IChatRegistry
         if (!byConnection.TryGetValue(connectionId, out session)) return ChatSendResult.NotConnected;
         if (message is not null && Encoding.UTF8.GetByteCount(message) > ChatLimits.MaxMessageBytes) return ChatSendResult.TooLarge;
         return session.Budget.TryTake() ? ChatSendResult.Ok : ChatSendResult.RateLimited;
+    }
+
+    private ChatSession? Find(string userId) =>
+        byUser.TryGetValue(userId, out var session) && session.UserId == userId ? session : null;
+
+    private void GoOffline(ChatSession session, List<ChatPush> pushes)
+    {
+        session.Status = ChatUserStatus.Offline;
+        session.StatusMessage = null;
+        AddStatusPushes(session, pushes);
     }
 
     private void AddStatusPushes(ChatSession session, List<ChatPush> pushes)

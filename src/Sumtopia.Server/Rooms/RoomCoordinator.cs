@@ -25,8 +25,10 @@ internal sealed class RoomCoordinator(
 
     public void Connect(HubCallerContext context, string userId)
     {
-        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, limits.UnreliableDropThreshold, limits.MaxPendingMessages);
-        var session = new RoomSession(context, userId, outbox, limits.DefaultKeepAlive, new TokenBucket(limits.RequestBurst, limits.RequestsPerSecond));
+        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, () => CutOff(context),
+            limits.UnreliableDropThreshold, limits.MaxPendingMessages, limits.MaxPendingBytes);
+        var session = new RoomSession(context, userId, outbox, limits.DefaultKeepAlive, new TokenBucket(limits.RequestBurst, limits.RequestsPerSecond),
+            new RefusalLog(limits.RefusalLogInterval));
         sessions[context.ConnectionId] = session;
     }
 
@@ -39,7 +41,19 @@ internal sealed class RoomCoordinator(
             session.Gone = true;
         }
         session.Outbox.Close();
+        var unwritten = session.Refusals.TakeUnwritten();
+        if (unwritten > 0) logger.LogWarning("{Session} left with {Count} more refused requests since the last report", session, unwritten);
     }
+
+    // A receiver too slow for its queue leaves its room at once: the socket it does not read may take long to close.
+    // Queued off the caller's thread, which holds a room lock that must not be taken before a session gate.
+    private void CutOff(HubCallerContext context) => ThreadPool.QueueUserWorkItem(_ =>
+    {
+        if (sessions.TryGetValue(context.ConnectionId, out var session))
+            logger.LogWarning("Cut off {Session}: more waiting for it than its queue holds", session);
+        Disconnect(context.ConnectionId);
+        context.Abort();
+    });
 
     /// <summary>The session of a connection, marked as active; null once it has gone.</summary>
     public RoomSession? Touch(string connectionId)
@@ -53,7 +67,7 @@ internal sealed class RoomCoordinator(
     {
         if (!IsValidNickName(nickName))
         {
-            logger.LogWarning("Refused hello from {Session}: bad nickname", session);
+            LogRefusal(session, "hello with a bad nickname");
             return null;
         }
         lock (session.Gate)
@@ -439,7 +453,7 @@ internal sealed class RoomCoordinator(
     private bool Allow(RoomSession session, string what)
     {
         if (session.Limiter.TryTake()) return true;
-        logger.LogWarning("Refused {What} from {Session}: rate limit", what, session);
+        LogRefusal(session, what + ": rate limit");
         return false;
     }
 
@@ -507,8 +521,15 @@ internal sealed class RoomCoordinator(
 
     private HubResult Refuse(RoomSession session, RoomError error, string reason)
     {
-        logger.LogWarning("Refused request from {Session}: {Reason}", session, reason);
+        LogRefusal(session, reason);
         return HubResult.Fail(error, reason);
+    }
+
+    private void LogRefusal(RoomSession session, string reason)
+    {
+        if (!session.Refusals.TryWrite(Environment.TickCount64, out var since)) return;
+        if (since == 0) logger.LogWarning("Refused request from {Session}: {Reason}", session, reason);
+        else logger.LogWarning("Refused request from {Session}: {Reason} ({Count} more refused since the last report)", session, reason, since);
     }
 
     private TimeSpan ClampKeepAlive(float seconds)

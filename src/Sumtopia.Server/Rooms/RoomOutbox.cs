@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
+using Sumtopia.Online.Rooms;
 
 namespace Sumtopia.Server.Rooms;
 
@@ -12,16 +13,23 @@ internal sealed class RoomOutbox
     private readonly Channel<Item> channel = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ISingleClientProxy client;
     private readonly Action abort;
+    private readonly Action cutOff;
     private readonly int dropThreshold;
     private readonly int maxPending;
+    private readonly long maxPendingBytes;
     private int pending;
+    private long pendingBytes;
 
-    public RoomOutbox(ISingleClientProxy client, Action abort, int dropThreshold, int maxPending)
+    /// <param name="abort">closes the connection after a last message</param>
+    /// <param name="cutOff">ends a connection that falls too far behind</param>
+    public RoomOutbox(ISingleClientProxy client, Action abort, Action cutOff, int dropThreshold, int maxPending, long maxPendingBytes)
     {
         this.client = client;
         this.abort = abort;
+        this.cutOff = cutOff;
         this.dropThreshold = dropThreshold;
         this.maxPending = maxPending;
+        this.maxPendingBytes = maxPendingBytes;
         Completion = Task.Run(RunAsync);
     }
 
@@ -30,19 +38,18 @@ internal sealed class RoomOutbox
     /// <summary>False when the message was dropped (unreliable under back-pressure, or the connection is gone or too slow).</summary>
     public bool Enqueue(string method, object?[] args, bool droppable = false, bool abortAfter = false)
     {
+        var size = SizeOf(args);
         var count = Interlocked.Increment(ref pending);
-        if ((droppable && count > dropThreshold) || count > maxPending)
+        var bytes = Interlocked.Add(ref pendingBytes, size);
+        // A few large events fill memory long before the message count notices, so both limits cut.
+        if ((droppable && count > dropThreshold) || count > maxPending || bytes > maxPendingBytes)
         {
-            Interlocked.Decrement(ref pending);
-            if (!droppable)
-            {
-                channel.Writer.TryComplete();
-                abort();
-            }
+            Release(size);
+            if (!droppable && channel.Writer.TryComplete()) cutOff();
             return false;
         }
-        if (channel.Writer.TryWrite(new Item(method, args, abortAfter))) return true;
-        Interlocked.Decrement(ref pending);
+        if (channel.Writer.TryWrite(new Item(method, args, abortAfter, size))) return true;
+        Release(size);
         return false;
     }
 
@@ -50,7 +57,7 @@ internal sealed class RoomOutbox
     public Task FlushAsync()
     {
         var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!channel.Writer.TryWrite(new Item(null, [], false, written))) written.TrySetResult();
+        if (!channel.Writer.TryWrite(new Item(null, [], false, Written: written))) written.TrySetResult();
         return written.Task;
     }
 
@@ -73,7 +80,7 @@ internal sealed class RoomOutbox
             {
                 // a failed write means the connection is going; its disconnect cleans up
             }
-            Interlocked.Decrement(ref pending);
+            Release(item.Size);
             if (item.AbortAfter)
             {
                 channel.Writer.TryComplete();
@@ -85,5 +92,32 @@ internal sealed class RoomOutbox
         while (channel.Reader.TryRead(out var rest)) rest.Written?.TrySetResult();
     }
 
-    private sealed record Item(string? Method, object?[] Args, bool AbortAfter, TaskCompletionSource? Written = null);
+    private void Release(long size)
+    {
+        Interlocked.Decrement(ref pending);
+        Interlocked.Add(ref pendingBytes, -size);
+    }
+
+    // What a waiting message holds: its payloads; names and numbers around them are small and bounded.
+    private static long SizeOf(object?[] args)
+    {
+        long size = 64;
+        foreach (var arg in args)
+        {
+            size += arg switch
+            {
+                byte[] bytes => bytes.Length,
+                string text => text.Length,
+                PlayerDto player => SizeOf(player),
+                RoomSnapshotDto room => 64 + room.Properties.Length + room.Players.Sum(SizeOf),
+                LobbyEntryDto[] entries => entries.Sum(e => 64L + e.Properties.Length),
+                _ => 8,
+            };
+        }
+        return size;
+    }
+
+    private static long SizeOf(PlayerDto player) => 64 + player.UserId.Length + player.NickName.Length + player.Properties.Length;
+
+    private sealed record Item(string? Method, object?[] Args, bool AbortAfter, long Size = 0, TaskCompletionSource? Written = null);
 }

@@ -23,12 +23,19 @@ public sealed class RoomServerOptions
     /// <summary>Requests per second refilled into the burst.</summary>
     public double RequestsPerSecond { get; set; } = 60;
 
+    /// <summary>At most one log line per connection for its refused requests in this time; the line counts the rest.</summary>
+    public TimeSpan RefusalLogInterval { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Inactivity time-out until the client says its own keep-alive.</summary>
     public TimeSpan DefaultKeepAlive { get; set; } = TimeSpan.FromSeconds(30);
 
     public TimeSpan MinKeepAlive { get; set; } = TimeSpan.FromMilliseconds(250);
 
-    public TimeSpan MaxKeepAlive { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>
+    /// The longest silence any connection is allowed, whatever keep-alive it asked for: the game's client sends a
+    /// keep-alive every 2 s at most, and a socket that sends nothing must not hold a seat for long.
+    /// </summary>
+    public TimeSpan MaxKeepAlive { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>How often the time-outs are checked.</summary>
     public TimeSpan SweepInterval { get; set; } = TimeSpan.FromMilliseconds(100);
@@ -38,6 +45,9 @@ public sealed class RoomServerOptions
 
     /// <summary>Messages waiting for one connection beyond which it is cut off as too slow.</summary>
     public int MaxPendingMessages { get; set; } = 8192;
+
+    /// <summary>Payload bytes waiting for one connection beyond which it is cut off as too slow.</summary>
+    public long MaxPendingBytes { get; set; } = 4 * 1024 * 1024;
 
     public int MaxNameLength { get; set; } = 64;
 

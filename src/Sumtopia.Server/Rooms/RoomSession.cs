@@ -8,8 +8,9 @@ internal sealed class RoomSession
     private long lastSeen = Environment.TickCount64;
     private long keepAliveMs;
 
-    public RoomSession(HubCallerContext context, string userId, RoomOutbox outbox, TimeSpan keepAlive, TokenBucket limiter)
+    public RoomSession(HubCallerContext context, string userId, RoomOutbox outbox, TimeSpan keepAlive, TokenBucket limiter, RefusalLog refusals)
     {
+        Refusals = refusals;
         Context = context;
         ConnectionId = context.ConnectionId;
         UserId = userId;
@@ -40,6 +41,8 @@ internal sealed class RoomSession
     public RoomOutbox Outbox { get; }
 
     public TokenBucket Limiter { get; }
+
+    public RefusalLog Refusals { get; }
 
     public TimeSpan KeepAlive
     {

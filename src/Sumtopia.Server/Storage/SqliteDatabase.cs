@@ -74,7 +74,8 @@ public sealed class SqliteDatabase
 
     public void Migrate()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        // SQLite gives the -wal and -shm files the database file's mode, so creating it owner-only covers all three.
+        OwnerOnlyFiles.Create(Path);
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode = WAL;");
         Execute(connection, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY);");

@@ -60,22 +60,30 @@ public static class Config
     public const float NET_TIMEOUT_OUTGAME = 300.0f;
 
     private const int DefaultGold = 30;
-    private const int WorstTime = 99999;
-    private static readonly int[] LoadSteps = [5, 30, 80, 130, 200, 320];
 
-    public static bool isSound = true;
-    public static bool isMusic = true;
-    public static float canvasScale = 1f;
-    public static int currGold;
-    public static int QualitySettingLevel = 3;
+    // Used only while no game host with the core services runs (tools, plain unit tests).
+    private static readonly ConfigState Detached = new(new MemoryKeyValueStore());
 
-    public static event ChangeGold? OnChangeGold;
+    public static bool isSound { get => State.IsSound; set => State.IsSound = value; }
+    public static bool isMusic { get => State.IsMusic; set => State.IsMusic = value; }
+    public static float canvasScale { get => State.CanvasScale; set => State.CanvasScale = value; }
+    public static int currGold { get => State.CurrGold; set => State.CurrGold = value; }
+    public static int QualitySettingLevel { get => State.QualitySettingLevel; set => State.QualitySettingLevel = value; }
 
-    /// <summary>The settings store; the start-up bindings set the file-backed one.</summary>
-    public static IKeyValueStore Store { get; set; } = new MemoryKeyValueStore();
+    public static event ChangeGold? OnChangeGold
+    {
+        add => State.OnChangeGold += value;
+        remove => State.OnChangeGold -= value;
+    }
 
-    /// <summary>Wall clock for the day and week time stamps.</summary>
-    public static IClock Clock { get; set; } = SystemClock.Instance;
+    /// <summary>The running game's settings and flags.</summary>
+    public static ConfigState State => GameHost.Current?.Services.GetService(typeof(ConfigState)) as ConfigState ?? Detached;
+
+    /// <summary>The settings store of the running game.</summary>
+    public static IKeyValueStore Store => State.Store;
+
+    /// <summary>The host's wall clock, behind the day and week time stamps.</summary>
+    public static IClock Clock => GameHost.Current?.Clock ?? SystemClock.Instance;
 
     public static void SetSound(bool value)
     {
@@ -99,7 +107,7 @@ public static class Config
     public static void SetGold(int value)
     {
         currGold = value;
-        OnChangeGold?.Invoke();
+        State.RaiseChangeGold();
         Store.SetInt(GOLD, value);
         Store.Save();
     }
@@ -159,127 +167,76 @@ public static class Config
     }
 
     /// <summary>Device rating 0 to 3 of the running machine.</summary>
-    public static int CheckQualitySetting()
-    {
-        var device = DeviceInfo.Current;
-        return CheckQualitySetting(device.ShaderLevel, device.ProcessorCount, device.GraphicsMemorySize, device.ScreenWidth, device.ScreenHeight);
-    }
+    public static int CheckQualitySetting() => DeviceRating.Of(DeviceInfo.Current);
 
     /// <summary>Device rating 0 to 3: graphics and processor points against the screen's pixel load.</summary>
-    public static int CheckQualitySetting(int shaderLevel, int processorCount, int graphicsMemorySize, int screenWidth, int screenHeight)
-    {
-        int points = shaderLevel < 10 ? 1000 : shaderLevel < 20 ? 1300 : shaderLevel < 30 ? 2000 : 3000;
-        if (processorCount >= 6) points *= 3;
-        else if (processorCount >= 3) points *= 2;
-        if (graphicsMemorySize >= 512) points *= 2;
-        else if (graphicsMemorySize <= 128) points /= 2;
-
-        float load = ((float)screenWidth * screenHeight + 120000f) * 0.00006f;
-        int level = 0;
-        while (level < 3 && load * LoadSteps[level + 1] < points) level++;
-        return level;
-    }
+    public static int CheckQualitySetting(int shaderLevel, int processorCount, int graphicsMemorySize, int screenWidth, int screenHeight) =>
+        DeviceRating.Of(shaderLevel, processorCount, graphicsMemorySize, screenWidth, screenHeight);
 
     // ---- day and week best scores ----
 
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC.</summary>
     public static double GetTimeStamp() => Math.Floor((Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds);
 
-    /// <summary>The calendar date of 1970-01-01 plus the seconds, without time-zone conversion.</summary>
-    public static DateTime DateFromSeconds(double seconds) =>
-        DateTime.SpecifyKind(DateTime.UnixEpoch.AddSeconds(seconds), DateTimeKind.Unspecified);
+    public static DateTime DateFromSeconds(double seconds) => ScoreKeys.DateFromSeconds(seconds);
 
-    public static string GetYear(DateTime date) => Decimal(date.Year).PadLeft(2, '0');
+    public static string GetYear(DateTime date) => ScoreKeys.Year(date);
 
-    public static string GetDayOfYear(DateTime date) => Decimal(date.DayOfYear).PadLeft(3, '0');
+    public static string GetDayOfYear(DateTime date) => ScoreKeys.DayOfYear(date);
 
-    public static string GetMonth(DateTime date) => Decimal(date.Month).PadLeft(2, '0');
+    public static string GetMonth(DateTime date) => ScoreKeys.Month(date);
 
-    /// <summary>ISO 8601 week number, two digits.</summary>
-    public static string GetWeekOfYear(DateTime date) => Decimal(ISOWeek.GetWeekOfYear(date)).PadLeft(2, '0');
+    public static string GetWeekOfYear(DateTime date) => ScoreKeys.WeekOfYear(date);
 
-    /// <summary>Week-based year x 100 + ISO week: the first days of January can still belong to the last year's week.</summary>
-    public static int GetWeekOfYear_Int(DateTime date) => ISOWeek.GetYear(date) * 100 + ISOWeek.GetWeekOfYear(date);
+    public static int GetWeekOfYear_Int(DateTime date) => ScoreKeys.WeekNumber(date);
 
-    public static int GetDayOfYear_Int(DateTime date) => date.Year * 1000 + date.DayOfYear;
+    public static int GetDayOfYear_Int(DateTime date) => ScoreKeys.DayNumber(date);
 
-    public static string ToScoreStr(int score) => Decimal(score).PadLeft(5, '0');
+    public static string ToScoreStr(int score) => ScoreKeys.ScoreText(score);
 
-    public static string GetMinScore(string ignored) => "00000";
+    public static string GetMinScore(string ignored) => ScoreKeys.MinScore;
 
-    public static string GetMaxScore(string ignored) => "99999";
+    public static string GetMaxScore(string ignored) => ScoreKeys.MaxScore;
 
-    public static string GetDayScore(int score, double seconds)
-    {
-        var date = DateFromSeconds(seconds);
-        return GetYear(date) + GetDayOfYear(date) + ToScoreStr(score);
-    }
+    public static string GetDayScore(int score, double seconds) => ScoreKeys.DayScore(score, seconds);
 
-    public static string GetWeekScore(int score, double seconds) => WeekPrefix(DateFromSeconds(seconds)) + ToScoreStr(score);
+    public static string GetWeekScore(int score, double seconds) => ScoreKeys.WeekScore(score, seconds);
 
-    public static string GetDayStartAtQuery(string mode, DateTime date) => GetYear(date) + GetDayOfYear(date) + GetMinScore(mode);
+    public static string GetDayStartAtQuery(string mode, DateTime date) => ScoreKeys.DayStart(date);
 
-    public static string GetDayEndAtQuery(string mode, DateTime date) => GetYear(date) + GetDayOfYear(date) + GetMaxScore(mode);
+    public static string GetDayEndAtQuery(string mode, DateTime date) => ScoreKeys.DayEnd(date);
 
-    public static string GetWeekStartAtQuery(string mode, DateTime date) => WeekPrefix(date) + GetMinScore(mode);
+    public static string GetWeekStartAtQuery(string mode, DateTime date) => ScoreKeys.WeekStart(date);
 
-    public static string GetWeekEndAtQuery(string mode, DateTime date) => WeekPrefix(date) + GetMaxScore(mode);
+    public static string GetWeekEndAtQuery(string mode, DateTime date) => ScoreKeys.WeekEnd(date);
 
-    /// <summary>The last five characters read as an integer; 0 when they are not a number.</summary>
-    public static int GetScoreFormString(string text)
-    {
-        var tail = text.Length > 5 ? text[^5..] : text;
-        return int.TryParse(tail, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
-    }
+    public static int GetScoreFormString(string text) => ScoreKeys.ScoreOf(text);
 
-    public static void SetLastScoreDAY(string mode, int score) => StoreAndSave(LAST_SCORE_DAY + mode, score);
+    public static void SetLastScoreDAY(string mode, int score) => BestScores.SetLastScoreDay(mode, score);
 
-    public static int GetLastScoreDAY(string mode) => Store.GetInt(LAST_SCORE_DAY + mode, DefaultBest(mode));
+    public static int GetLastScoreDAY(string mode) => BestScores.LastScoreDay(mode);
 
-    public static int GetLastDay(string mode) => Store.GetInt(LAST_DAY + mode, 0);
+    public static int GetLastDay(string mode) => BestScores.LastDay(mode);
 
-    public static void SetLastDay(string mode, int day) => StoreAndSave(LAST_DAY + mode, day);
+    public static void SetLastDay(string mode, int day) => BestScores.SetLastDay(mode, day);
 
-    public static void SetLastScoreWEEK(string mode, int score) => StoreAndSave(LAST_SCORE_WEEK + mode, score);
+    public static void SetLastScoreWEEK(string mode, int score) => BestScores.SetLastScoreWeek(mode, score);
 
-    public static int GetLastScoreWEEK(string mode) => Store.GetInt(LAST_SCORE_WEEK + mode, DefaultBest(mode));
+    public static int GetLastScoreWEEK(string mode) => BestScores.LastScoreWeek(mode);
 
-    public static int GetLastWeek(string mode) => Store.GetInt(LAST_WEEK + mode, 0);
+    public static int GetLastWeek(string mode) => BestScores.LastWeek(mode);
 
-    public static void SetLastWeek(string mode, int week) => StoreAndSave(LAST_WEEK + mode, week);
+    public static void SetLastWeek(string mode, int week) => BestScores.SetLastWeek(mode, week);
 
-    /// <summary>True when the score is the best of its day: a new day always is, an older day never.</summary>
-    public static bool CheckUpdateLastScoreDAY(string mode, double seconds, int score) =>
-        IsBetter(mode, GetLastDay(mode), GetDayOfYear_Int(DateFromSeconds(seconds)), score, GetLastScoreDAY(mode));
+    public static bool CheckUpdateLastScoreDAY(string mode, double seconds, int score) => BestScores.IsBestOfDay(mode, seconds, score);
 
-    public static void SetUpdateScoreDAY(string mode, double seconds, int score)
-    {
-        SetLastScoreDAY(mode, score);
-        SetLastDay(mode, GetDayOfYear_Int(DateFromSeconds(seconds)));
-    }
+    public static void SetUpdateScoreDAY(string mode, double seconds, int score) => BestScores.SetBestOfDay(mode, seconds, score);
 
-    public static bool CheckUpdateLastScoreWeek(string mode, double seconds, int score) =>
-        IsBetter(mode, GetLastWeek(mode), GetWeekOfYear_Int(DateFromSeconds(seconds)), score, GetLastScoreWEEK(mode));
+    public static bool CheckUpdateLastScoreWeek(string mode, double seconds, int score) => BestScores.IsBestOfWeek(mode, seconds, score);
 
-    public static void SetUpdateScoreWEEK(string mode, double seconds, int score)
-    {
-        SetLastScoreWEEK(mode, score);
-        SetLastWeek(mode, GetWeekOfYear_Int(DateFromSeconds(seconds)));
-    }
+    public static void SetUpdateScoreWEEK(string mode, double seconds, int score) => BestScores.SetBestOfWeek(mode, seconds, score);
 
-    private static bool IsBetter(string mode, int storedPeriod, int period, int score, int best)
-    {
-        if (storedPeriod < period) return true;
-        if (storedPeriod > period) return false;
-        return LowerIsBetter(mode) ? score < best : score > best;
-    }
-
-    // Racing and climbing score a time: lower is better.
-    private static bool LowerIsBetter(string mode) => mode is nameof(GameModes.Racing) or nameof(GameModes.Climbing);
-
-    private static int DefaultBest(string mode) => LowerIsBetter(mode) ? WorstTime : 0;
-
-    private static string WeekPrefix(DateTime date) => Decimal(ISOWeek.GetYear(date)).PadLeft(2, '0') + GetWeekOfYear(date);
+    private static PeriodBestScores BestScores => new(Store);
 
     private static string CharacterKey(string modeName, int id) => CHARACTER + modeName + "_" + Decimal(id);
 

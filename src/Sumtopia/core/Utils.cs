@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Core;
@@ -30,20 +29,20 @@ public static class Utils
 
     private static readonly Dictionary<char, char> PlainLetters = BuildPlainLetters();
 
-    /// <summary>The wall clock behind the time stamps; tests replace it.</summary>
-    public static IClock Clock { get; set; } = SystemClock.Instance;
-
     private static readonly string[] TextResourceExtensions = [".txt", ".json", ".csv", ".xml", ".md", ".bytes"];
 
-    /// <summary>Reads the bytes of a text resource by its resource path (no extension), or null when there is none.</summary>
-    public static Func<string, byte[]?> TextResourceReader { get; set; } = ReadTextResource;
+    // Used only while no game host with the core services runs.
+    private static readonly UtilsState Detached = new();
 
-    /// <summary>Starts a ping of an address; tests put a scripted one here.</summary>
-    public static Func<string, IPing> StartPing { get; set; } = address => new HttpPing(address);
+    /// <summary>The running game's seams.</summary>
+    public static UtilsState State => GameHost.Current?.Services.GetService(typeof(UtilsState)) as UtilsState ?? Detached;
+
+    /// <summary>The host's wall clock, behind the time stamps.</summary>
+    public static IClock Clock => GameHost.Current?.Clock ?? SystemClock.Instance;
 
     /// <summary>The server's health address: what <see cref="CheckInternetConnection"/> pings.</summary>
     public static string PingAddress =>
-        (GameHost.Current?.Options.ServerUrl ?? Sumtopia.Server.ServerApp.DefaultUrl).TrimEnd('/') + "/health";
+        ServerAddress.Resolve(GameHost.Current?.Options ?? new LaunchOptions(), Config.Store).TrimEnd('/') + "/health";
 
     public static long UnixTimestampInMilliseconds() =>
         (Clock.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerMillisecond;
@@ -66,14 +65,14 @@ public static class Utils
 
     public static string? GetFileTextFromResource(string path)
     {
-        var bytes = TextResourceReader(path);
+        var bytes = State.TextResourceReader(path);
         if (bytes is null) return null;
         var span = bytes.AsSpan();
         if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
         return Encoding.UTF8.GetString(span);
     }
 
-    public static byte[]? GetFileDataFromResource(string path) => TextResourceReader(path);
+    public static byte[]? GetFileDataFromResource(string path) => State.TextResourceReader(path);
 
     public static byte[]? GetFileDataFromPersistenPath(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
@@ -104,7 +103,7 @@ public static class Utils
     public static async Task<bool> CheckInternetConnection(CancellationToken ct = default)
     {
         const int Waits = 11;
-        using var ping = StartPing(PingAddress);
+        using var ping = State.StartPing(PingAddress);
         for (var wait = 0; wait < Waits; wait++)
         {
             if (ping.IsDone) return true;
@@ -134,7 +133,7 @@ public static class Utils
     }
 
     /// <summary>Only text files count, so a picture under the same name gives none.</summary>
-    private static byte[]? ReadTextResource(string path)
+    internal static byte[]? ReadTextResource(string path)
     {
         try
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
-using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Dev;
@@ -18,7 +17,6 @@ public static class CoreViewsScene
 
     public static void Build(Scene scene)
     {
-        GeneralPopupTemplates.Register();
         Templates.Register(nameof(CoreViewsLayer), BuildLayer);
         CoreUiScene.Build(scene);
         scene.Add(new Node("CoreViewsTour")).AddComponent<CoreViewsTour>();
@@ -50,33 +48,28 @@ public static class CoreViewsScene
 
     private static Node BuildLayer()
     {
-        var root = new Node(nameof(CoreViewsLayer), new RectTransform());
-        ((RectTransform)root.Transform).Stretch();
-        var layer = root.AddComponent<CoreViewsLayer>();
-
-        var panel = UiKit.Rect(root, "Panel", new Vector2(1500, 760));
-        UiKit.Picture(panel, "UI/panel");
-        var header = UiKit.Rect(panel, "Header", new Vector2(820, 140), new Vector2(0, 370));
-        UiKit.Picture(header, "UI/panel_header");
-        UiKit.Text(UiKit.Fill(header, "Title", 60, 38, 60, 18), "Core views", 60, Color.White, title: true);
-        UiKit.Text(UiKit.Rect(panel, "Note", new Vector2(1300, 80), new Vector2(0, 230)), "Popups stack and restore; overlays cover everything and take every tap.", 36, UiKit.InkSoft);
-
+        CoreViewsLayer? layer = null;
         var buttons = new (string Name, string Caption, string Sprite, Action Click)[]
         {
-            ("InfoButton", "Info", "UI/button_green", () => layer.ShowInfo(InfoPopupTypes.Info, "Well done!", "Information popups tell the player what happened.")),
-            ("WarningButton", "Warning", "UI/button_orange", () => layer.ShowInfo(InfoPopupTypes.Warning, "Join Room", "Choose at least one kind of question first.")),
-            ("ErrorButton", "Error", "UI/button_red", () => layer.ShowInfo(InfoPopupTypes.Error, "Check Connection", "Please check your internet connection.")),
-            ("LoadingPopupButton", "Loading", "UI/button_blue", layer.ShowLoadingPopup),
-            ("OverlayButton", "Overlay", "UI/button_purple", () => layer.Overlay(() => layer.TopUi?.ShowLoading(), () => layer.TopUi?.HideLoading())),
-            ("CurtainButton", "Curtain", "UI/button_pink", () => layer.Overlay(() => layer.TopUi?.ShowLoading222(), () => layer.TopUi?.HideLoading222())),
+            ("InfoButton", "Info", "UI/button_green", () => layer!.ShowInfo(InfoPopupTypes.Info, "Well done!", "Information popups tell the player what happened.")),
+            ("WarningButton", "Warning", "UI/button_orange", () => layer!.ShowInfo(InfoPopupTypes.Warning, "Join Room", "Choose at least one kind of question first.")),
+            ("ErrorButton", "Error", "UI/button_red", () => layer!.ShowInfo(InfoPopupTypes.Error, "Check Connection", "Please check your internet connection.")),
+            ("LoadingPopupButton", "Loading", "UI/button_blue", () => layer!.ShowLoadingPopup()),
+            ("OverlayButton", "Overlay", "UI/button_purple", () => layer!.Overlay(() => layer.TopUi?.ShowLoading(), () => layer.TopUi?.HideLoading())),
+            ("CurtainButton", "Curtain", "UI/button_pink", () => layer!.Overlay(() => layer.TopUi?.ShowLoading222(), () => layer.TopUi?.HideLoading222())),
         };
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var (name, caption, sprite, click) = buttons[i];
-            var position = new Vector2(-440 + i % 3 * 440, 40 - i / 3 * 190);
-            UiKit.TextButton(panel, name, caption, sprite, new Vector2(380, 150), position).OnClick.AddListener(click);
-        }
-        return root;
+        return TemplateNodes.Fill(nameof(CoreViewsLayer))
+            .With<CoreViewsLayer>()
+            .Children(TemplateNodes.Ui("Panel", new Vector2(1500, 760)).Sprite("UI/panel").Children(
+            [
+                TemplateNodes.Header("Core views", 60, 370),
+                TemplateNodes.Ui("Note", new Vector2(1300, 80), new Vector2(0, 230))
+                    .Label("Popups stack and restore; overlays cover everything and take every tap.", 36, Palette.InkSoft),
+                .. buttons.Select((b, i) =>
+                    TemplateNodes.TextButton(b.Name, b.Caption, b.Sprite, new Vector2(380, 150), new Vector2(-440 + i % 3 * 440, 40 - i / 3 * 190))
+                        .Bind<Button>((button, _) => button.OnClick.AddListener(b.Click))),
+            ]))
+            .Bind<CoreViewsLayer>((l, _) => layer = l);
     }
 
     /// <summary>Opens the layer and walks through the popups and overlays once.</summary>

@@ -187,25 +187,14 @@ public sealed partial class MatchWire : Behaviour
         Refresh();
     }
 
-    // The brain reads the stored record of the range; the scene's chosen record stands in for the player's own.
+    // The scene's chosen record stands in for the player's stored one.
     private void Arm(Seat seat)
     {
         seat.BrainNode = new Node("Bot " + seat.Name);
         seat.BrainNode.SetParent(Node);
         seat.Brain = seat.BrainNode.AddComponent<BotBrain>();
-        var stored = Config.Store;
-        try
-        {
-            Config.Store = new MemoryKeyValueStore();
-            var (wins, losses) = Records[recordChoice];
-            for (var i = 0; i < wins; i++) Config.Add_WinCount_Range(Range);
-            for (var i = 0; i < losses; i++) Config.Add_LoseCount_Range(Range);
-            seat.Brain.InitBotBrain(Range);
-        }
-        finally
-        {
-            Config.Store = stored;
-        }
+        var (wins, losses) = Records[recordChoice];
+        seat.Brain.InitBotBrain(Range, wins, losses);
         Think(seat, 0f);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sumtopia.Core.Models;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Text;
@@ -144,7 +145,7 @@ public static class QuestionViewsScene
         l.Text = text;
         l.Font = font;
         l.FontSize = size;
-        l.Color = QuestionViewArt.Ink;
+        l.Color = Palette.Ink;
         l.WordWrap = false;
         l.Alignment = Alignment.MiddleCenter;
         l.BestFit = true;

@@ -55,6 +55,10 @@ public class AccountTests
     [InlineData("abcdefghijklmno", BackendError.None)]
     [InlineData("tom", BackendError.NameTaken)]        // taken without regard to case
     [InlineData("TOM", BackendError.NameTaken)]
+    [InlineData(" Tom ", BackendError.NameTaken)]     // outer blanks make no other name
+    [InlineData("Tom  ", BackendError.NameTaken)]
+    [InlineData("  tom", BackendError.NameTaken)]
+    [InlineData("Tom 2", BackendError.None)]          // inner ones do
     [InlineData("", BackendError.InvalidName)]
     [InlineData("   ", BackendError.InvalidName)]
     [InlineData("abcdefghijklmnop", BackendError.InvalidName)]
@@ -94,6 +98,7 @@ public class AccountTests
 
         Assert.True((await ann.UpdateDisplayNameAsync("Ann")).IsSuccess);
         Assert.True((await ann.UpdateDisplayNameAsync("ANN")).IsSuccess);
+        Assert.Equal("Ann", (await ann.UpdateDisplayNameAsync("  Ann ")).Value!.DisplayName);
         Assert.Equal(BackendError.NameTaken, (await bob.UpdateDisplayNameAsync("ann")).Error);
 
         Assert.True((await ann.UpdateDisplayNameAsync("Annie")).IsSuccess);
@@ -110,6 +115,7 @@ public class AccountTests
 
         var found = await bob.GetAccountInfoAsync("ann");
         Assert.Equal((ann.PlayerId, "Ann"), (found.Value!.PlayerId, found.Value.DisplayName));
+        Assert.Equal(ann.PlayerId, (await bob.GetAccountInfoAsync(" Ann ")).Value!.PlayerId);
         Assert.Equal(BackendError.NotFound, (await bob.GetAccountInfoAsync("Nobody")).Error);
 
         using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.AccountLookup + "?displayName=Ann");

@@ -44,6 +44,42 @@ public class FriendsTests
     }
 
     [Fact]
+    public async Task A_pending_request_follows_the_player_it_was_sent_to_and_not_the_name()
+    {
+        await using var server = await TestPlayers.StartAsync();
+        var ann = await TestPlayers.LoggedInAsync(server, "ann-device", "Ann");
+        var bob = await TestPlayers.LoggedInAsync(server, "bob-device", "Bob");
+        await ann.UpdateUserDataAsync(new Dictionary<string, string> { ["Bob.Send"] = "reqMkFr" });
+
+        // Bob renames; a stranger takes his old name and accepts in his place.
+        await bob.UpdateDisplayNameAsync("Robert");
+        var eve = await TestPlayers.LoggedInAsync(server, "eve-device", "Bob");
+        Assert.True((await eve.AddFriendAsync("Ann")).IsSuccess);
+        Assert.Empty((await ann.GetFriendsAsync()).Value!);
+
+        // The real Bob still completes the request he received.
+        Assert.True((await bob.AddFriendAsync("Ann")).IsSuccess);
+        Assert.Equal(["Robert"], (await ann.GetFriendsAsync()).Value!.Select(f => f.DisplayName));
+    }
+
+    [Theory]
+    [InlineData("withdrawn")]
+    [InlineData("answered")]
+    public async Task A_request_record_that_is_removed_or_changed_is_no_longer_pending(string how)
+    {
+        await using var server = await TestPlayers.StartAsync();
+        var ann = await TestPlayers.LoggedInAsync(server, "ann-device", "Ann");
+        var bob = await TestPlayers.LoggedInAsync(server, "bob-device", "Bob");
+        await ann.UpdateUserDataAsync(new Dictionary<string, string> { ["Bob.Send"] = "reqMkFr" });
+
+        if (how == "withdrawn") await ann.UpdateUserDataAsync(null, ["Bob.Send"]);
+        else await ann.UpdateUserDataAsync(new Dictionary<string, string> { ["Bob.Send"] = "done" });
+        await bob.AddFriendAsync("Ann");
+
+        Assert.Empty((await ann.GetFriendsAsync()).Value!);
+    }
+
+    [Fact]
     public async Task A_record_that_the_other_player_wrote_about_itself_forces_nothing()
     {
         await using var server = await TestPlayers.StartAsync();

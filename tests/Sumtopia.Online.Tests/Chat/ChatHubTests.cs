@@ -95,18 +95,45 @@ public class ChatHubTests
         await using var eve = await ChatPeer.ForDeviceAsync(server, "eve-device");
 
         Assert.Equal(ChatConnectResult.NameTaken, await eve.ConnectAsync("tom"));
+        Assert.Equal(ChatConnectResult.NameTaken, await eve.ConnectAsync(" Tom "));
         Assert.Equal(ChatState.Disconnected, eve.Client.State);
         Assert.Contains(ChatDisconnectCause.ConnectFailed, eve.Disconnects);
         Assert.Equal(ChatConnectResult.Ok, await tom.ConnectAsync("Tom"));
         Assert.Equal(ChatConnectResult.InvalidUserId, await eve.ConnectAsync("  "));
     }
 
+    [Theory]
+    [InlineData("Ann")]
+    [InlineData("ann")]
+    [InlineData("ANN")]
+    public async Task Another_account_cannot_take_a_held_id_and_the_holder_keeps_it(string takeOver)
+    {
+        await using var server = await RunningServer.StartAsync();
+        await using var ann = await ChatPeer.ForDeviceAsync(server, "ann-device");
+        await using var eve = await ChatPeer.ForDeviceAsync(server, "eve-device");
+        await using var bob = await ChatPeer.ForDeviceAsync(server, "bob-device");
+        await ann.ConnectAsync("Ann");
+        await bob.ConnectAsync("Bob");
+
+        Assert.Equal(ChatConnectResult.NameTaken, await eve.ConnectAsync(takeOver));
+
+        await bob.Pump(bob.Client.SendPrivateMessageAsync("Ann", "for Ann only"));
+        await ann.Until(() => ann.Private.Count == 1);
+        await eve.Settle();
+        Assert.Empty(ann.Disconnects);
+        Assert.Equal(ChatState.Connected, ann.Client.State);
+        Assert.Empty(eve.Private);
+        // Once Ann has gone the id is free again.
+        await ann.Pump(ann.Client.DisconnectAsync().ContinueWith(_ => 0));
+        Assert.Equal(ChatConnectResult.Ok, await eve.ConnectAsync(takeOver));
+    }
+
     [Fact]
-    public async Task A_newer_connection_under_the_same_id_replaces_the_older()
+    public async Task A_newer_connection_of_the_same_account_replaces_the_older()
     {
         await using var server = await RunningServer.StartAsync();
         await using var first = await ChatPeer.ForDeviceAsync(server, "ann-device");
-        await using var second = await ChatPeer.ForDeviceAsync(server, "ann-device-2");
+        await using var second = first.SecondConnection();
         await using var bob = await ChatPeer.ForDeviceAsync(server, "bob-device");
         await first.ConnectAsync("Ann");
         await bob.ConnectAsync("Bob");

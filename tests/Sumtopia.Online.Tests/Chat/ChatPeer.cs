@@ -7,8 +7,13 @@ namespace Sumtopia.Online.Tests.Chat;
 /// <summary>A chat client with a listener that records every callback, serviced like the game's frame loop.</summary>
 public sealed class ChatPeer : IChatListener, IAsyncDisposable
 {
+    private readonly RunningServer server;
+    private readonly Func<Task<string?>> token;
+
     private ChatPeer(RunningServer server, Func<Task<string?>> token)
     {
+        this.server = server;
+        this.token = token;
         Client = new ChatClient(new Uri(server.BaseUrl), token, this, TimeSpan.FromSeconds(5));
     }
 
@@ -41,6 +46,9 @@ public sealed class ChatPeer : IChatListener, IAsyncDisposable
         if (displayName is not null) Assert.True((await backend.UpdateDisplayNameAsync(displayName)).IsSuccess);
         return new ChatPeer(server, auth.GetAccessTokenAsync) { Backend = backend };
     }
+
+    /// <summary>Another connection of the same account, as when the game reconnects before the old socket has died.</summary>
+    public ChatPeer SecondConnection() => new(server, token) { Backend = Backend };
 
     public static ChatPeer WithToken(RunningServer server, string? token) => new(server, () => Task.FromResult(token));
 

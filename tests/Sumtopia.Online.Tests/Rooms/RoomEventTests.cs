@@ -76,7 +76,7 @@ public class RoomEventTests
         other.Client.RaiseEvent(200, "marker", ReceiverGroup.All, true);
         await f.UntilAsync(() => master.Events.Any(e => e.Code == 200));
         Assert.Equal(anyone.Append((byte)200), master.Events.Select(e => e.Code));
-        Assert.True(f.Logs.Contains("event 7 is for the master client only"));
+        Assert.True(f.Logs.Contains("event 0 is for the master client only"));
 
         // the master's kick goes through
         Assert.True(master.Client.RaiseEvent(7, "p1", ReceiverGroup.Others, true));
@@ -113,7 +113,8 @@ public class RoomEventTests
     [Fact]
     public async Task Malformed_or_oversized_requests_are_refused_and_logged_while_the_connection_and_room_go_on()
     {
-        await using var f = await RoomFixture.StartAsync();
+        // every refusal gets its own line here; the flood tests show the lines being thinned out
+        await using var f = await RoomFixture.StartAsync(o => o.RefusalLogInterval = TimeSpan.Zero);
         var member = await f.ConnectedClientAsync("member");
         Assert.True(await f.RunAsync(member.Client.CreateRoomAsync("r", new RoomOptions())));
         var raw = await f.RawConnectionAsync("raw");

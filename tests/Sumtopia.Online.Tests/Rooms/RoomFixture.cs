@@ -2,7 +2,9 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.AspNetCore.SignalR;
 using Sumtopia.Online.Rooms;
+using Sumtopia.Online.Tests.Support;
 using Sumtopia.Server.Rooms;
 
 namespace Sumtopia.Online.Tests.Rooms;
@@ -13,6 +15,7 @@ public sealed class RoomFixture : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly List<IDisposable> clients = [];
     private readonly List<HubConnection> raw = [];
+    private readonly List<RawHubSocket> sockets = [];
     private int next;
 
     private RoomFixture(RunningServer server, LogCapture logs)
@@ -27,13 +30,14 @@ public sealed class RoomFixture : IAsyncDisposable
 
     public QueueSynchronizationContext MainThread { get; } = new();
 
-    public static async Task<RoomFixture> StartAsync(Action<RoomServerOptions>? limits = null)
+    public static async Task<RoomFixture> StartAsync(Action<RoomServerOptions>? limits = null, Action<HubOptions>? hubs = null)
     {
         var logs = new LogCapture();
         var server = await RunningServer.StartAsync(builder =>
         {
             builder.Logging.AddProvider(logs);
             if (limits is not null) builder.Services.Configure(limits);
+            if (hubs is not null) builder.Services.Configure(hubs);
         });
         return new RoomFixture(server, logs);
     }
@@ -78,6 +82,27 @@ public sealed class RoomFixture : IAsyncDisposable
         return connection;
     }
 
+    /// <summary>A hand-written hub socket that has said hello with a keep-alive of 15 minutes.</summary>
+    public async Task<RawHubSocket> RawSocketAsync(string nickName)
+    {
+        var token = await Server.LoginAsync("socket-" + Interlocked.Increment(ref next));
+        var socket = await RawHubSocket.ConnectAsync(Server.BaseUrl, RoomHubProtocol.Path, token);
+        sockets.Add(socket);
+        await socket.InvokeAsync(RoomHubProtocol.Hello, $"[\"{nickName}\",900]");
+        return socket;
+    }
+
+    /// <summary>A room made by a well-behaved client, with a hand-written socket as its second member.</summary>
+    public async Task<(RoomTestClient Owner, RawHubSocket Member)> RoomWithRawMemberAsync()
+    {
+        var owner = await ConnectedClientAsync("Ann");
+        Assert.True(await RunAsync(owner.Client.CreateRoomAsync("room", new RoomOptions())));
+        var member = await RawSocketAsync("Eve");
+        await member.InvokeAsync(RoomHubProtocol.JoinRoom, """["room",null]""");
+        await UntilAsync(() => owner.Client.PlayerList.Count == 2, "the socket in the room");
+        return (owner, member);
+    }
+
     /// <summary>Pumps the main thread until the operation completes and returns its result.</summary>
     public async Task<T> RunAsync<T>(Task<T> operation)
     {
@@ -114,6 +139,7 @@ public sealed class RoomFixture : IAsyncDisposable
     {
         foreach (var client in clients) client.Dispose();
         foreach (var connection in raw) await connection.DisposeAsync();
+        foreach (var socket in sockets) await socket.DisposeAsync();
         await Server.DisposeAsync();
     }
 }

@@ -1,21 +1,17 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Engine;
+using Sumtopia.Engine.Testing;
 
 namespace Sumtopia.Tests.Support;
 
-/// <summary>Gives each test a fresh settings store and the in-memory defaults of a new process.</summary>
+/// <summary>Gives each test a game of its own whose settings start fresh on an in-memory store.</summary>
 public abstract class FreshConfig : IDisposable
 {
     protected readonly MemoryKeyValueStore Store = new();
+    protected readonly HeadlessGame Game = new();
 
-    protected FreshConfig()
-    {
-        Config.Store = Store;
-        Config.isSound = true;
-        Config.isMusic = true;
-        Config.currGold = 0;
-        Config.QualitySettingLevel = 3;
-    }
+    protected FreshConfig() => Game.Host.InstallServices(s => s.AddSingleton(new ConfigState(Store)));
 
-    public virtual void Dispose() => Config.Store = new MemoryKeyValueStore();
+    public virtual void Dispose() => Game.Dispose();
 }

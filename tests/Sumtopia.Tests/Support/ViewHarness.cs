@@ -16,25 +16,13 @@ public sealed class ViewHarness : IDisposable
     public readonly PopupController Popups;
     public readonly Node Background;
     public readonly Node Lock;
-    public readonly List<string> Warnings = [];
-    public readonly List<string> Errors = [];
 
     /// <summary>Every view's stream and every callback made by <see cref="Callback"/>, in order.</summary>
     public static readonly List<string> Sink = [];
-    private readonly IDisposable logListener;
-    private readonly SynchronizationContext? previousContext;
 
     public ViewHarness(Action<IServiceCollection>? services = null)
     {
         Sink.Clear();
-        // Awaits made by the test resume on the game's main thread, as they do in the game.
-        previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Game.Host.MainThreadContext);
-        logListener = Log.Listen((level, message) =>
-        {
-            if (level == LogLevel.Warning) Warnings.Add(message);
-            if (level == LogLevel.Error) Errors.Add(message);
-        });
         Game.Host.InstallServices(s =>
         {
             s.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
@@ -93,25 +81,19 @@ public sealed class ViewHarness : IDisposable
         controller.viewList.Add(ViewTemplate.Of<T>(name));
     }
 
-    /// <summary>Steps frames until the task ends (a few seconds of game time at most) and gives its result.</summary>
-    public T Run<T>(Task<T> task, float maxSeconds = 5f)
-    {
-        Assert.True(Game.StepUntil(() => task.IsCompleted, maxSeconds), "the operation did not finish");
-        return task.GetAwaiter().GetResult();
-    }
+    public IReadOnlyList<string> Warnings => Game.Warnings;
 
-    public void Run(Task task, float maxSeconds = 5f)
-    {
-        Assert.True(Game.StepUntil(() => task.IsCompleted, maxSeconds), "the operation did not finish");
-        task.GetAwaiter().GetResult();
-    }
+    public IReadOnlyList<string> Errors => Game.Errors;
+
+    /// <summary>Steps frames until the task ends (a few seconds of game time at most) and gives its result.</summary>
+    public T Run<T>(Task<T> task, float maxSeconds = 5f) => Game.Run(task, maxSeconds);
+
+    public void Run(Task task, float maxSeconds = 5f) => Game.Run(task, maxSeconds);
 
     public void Dispose()
     {
-        logListener.Dispose();
         TweenManager.Default.KillAll();
         Game.Dispose();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 }
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Core.Services;
 using Sumtopia.Engine;
@@ -11,14 +12,12 @@ public sealed class CheckInternetConnectionTests : IDisposable
 {
     // frames of an eighth of a second land exactly on every half-second check
     private readonly HeadlessGame game = new(frameDelta: 0.125f);
-    private readonly Func<string, IPing> previous = Utils.StartPing;
+    private readonly UtilsState utils = new();
     private readonly List<ScriptedPing> pings = [];
 
-    public void Dispose()
-    {
-        Utils.StartPing = previous;
-        game.Dispose();
-    }
+    public CheckInternetConnectionTests() => game.Host.InstallServices(s => s.AddSingleton(utils));
+
+    public void Dispose() => game.Dispose();
 
     private sealed class ScriptedPing(string address, double? answersAt) : IPing
     {
@@ -30,25 +29,15 @@ public sealed class CheckInternetConnectionTests : IDisposable
 
     private (bool Result, double At) Check(double? answersAt)
     {
-        Utils.StartPing = address =>
+        utils.StartPing = address =>
         {
             var ping = new ScriptedPing(address, answersAt);
             pings.Add(ping);
             return ping;
         };
         var start = Time.GameTimeAsDouble;
-        // started on the game thread, as the game does, so it resumes there after each wait
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(game.Host.MainThreadContext);
-        Task<bool> check;
-        try
-        {
-            check = Utils.CheckInternetConnection();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(outer);
-        }
+        // started on the game's main thread context (the headless game installs it), so it resumes there after each wait
+        var check = Utils.CheckInternetConnection();
         Assert.True(game.StepUntil(() => check.IsCompleted, 20f), "the check never ended");
         return (check.Result, Time.GameTimeAsDouble - start);
     }

@@ -1,12 +1,13 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
-using Sumtopia.Engine;
+using Sumtopia.Engine.Testing;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class ConfigTests : FreshConfig
 {
     [Fact]
@@ -126,19 +127,20 @@ public sealed class ConfigTests : FreshConfig
     [InlineData(50, 8, 1024, 1920, 1080, 3)]
     [InlineData(25, 4, 100, 1920, 1080, 0)] // 2000 x 2 / 2 = 2000
     [InlineData(15, 2, 512, 800, 600, 1)] // 2600 points, load 36
-    public void DeviceRating(int shader, int cpus, int vram, int width, int height, int level) =>
+    public void Device_rating(int shader, int cpus, int vram, int width, int height, int level) =>
         Assert.Equal(level, Config.CheckQualitySetting(shader, cpus, vram, width, height));
 }
 
 /// <summary>Settings written through the game reach the settings file at once, so nothing is lost if the game is killed.</summary>
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class StoredSettingsFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("sumtopia-settings-").FullName;
+    private readonly HeadlessGame game = new();
 
     public void Dispose()
     {
-        Config.Store = new MemoryKeyValueStore();
+        game.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
@@ -146,7 +148,7 @@ public sealed class StoredSettingsFileTests : IDisposable
     public void Every_flushed_setting_is_in_the_file_before_the_game_ends()
     {
         var store = Sumtopia.Engine.KeyValueStore.Open(folder);
-        Config.Store = store;
+        game.Host.InstallServices(s => s.AddSingleton(new ConfigState(store)));
         var players = new PlayerManager(new GameService(new LocalOfflineMode(), new GameConfigModel()), store, folder);
 
         Config.SetGold(77);

@@ -1,9 +1,10 @@
 using Sumtopia.Core;
+using Sumtopia.Engine.Testing;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class DayAndWeekScoreTests : FreshConfig
 {
     private static double Seconds(int year, int month, int day, int hour = 12) =>
@@ -18,7 +19,7 @@ public sealed class DayAndWeekScoreTests : FreshConfig
     [InlineData(2024, 12, 30, 2024365, 202501)] // Monday of week 1 of 2025
     [InlineData(2024, 12, 31, 2024366, 202501)] // leap year
     [InlineData(2021, 1, 1, 2021001, 202053)]
-    public void DayAndWeekNumbersAcrossYearBoundaries(int year, int month, int day, int dayInt, int weekInt)
+    public void Day_and_week_numbers_across_year_boundaries(int year, int month, int day, int dayInt, int weekInt)
     {
         var date = new DateTime(year, month, day);
         Assert.Equal(dayInt, Config.GetDayOfYear_Int(date));
@@ -64,16 +65,9 @@ public sealed class DayAndWeekScoreTests : FreshConfig
     [Fact]
     public void Time_stamp_is_whole_seconds_of_the_clock()
     {
-        var clock = new FixedClock(new DateTime(2026, 12, 27, 14, 0, 5, 750, DateTimeKind.Utc));
-        Config.Clock = clock;
-        try
-        {
-            Assert.Equal(Seconds(2026, 12, 27, 14) + 5, Config.GetTimeStamp());
-        }
-        finally
-        {
-            Config.Clock = Sumtopia.Engine.SystemClock.Instance;
-        }
+        Game.Host.Clock = new ManualClock(new DateTime(2026, 12, 27, 14, 0, 5, 750, DateTimeKind.Utc));
+
+        Assert.Equal(Seconds(2026, 12, 27, 14) + 5, Config.GetTimeStamp());
     }
 
     [Theory]
@@ -135,11 +129,5 @@ public sealed class DayAndWeekScoreTests : FreshConfig
         var earlier = Seconds(2026, 12, 20);
         Assert.False(Config.CheckUpdateLastScoreDAY("Racing", earlier, 1));
         Assert.False(Config.CheckUpdateLastScoreWeek("Racing", earlier, 1));
-    }
-
-    private sealed class FixedClock(DateTime utc) : Sumtopia.Engine.IClock
-    {
-        public DateTime UtcNow => utc;
-        public DateTime Now => utc;
     }
 }

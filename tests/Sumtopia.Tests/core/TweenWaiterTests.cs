@@ -4,7 +4,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class TweenWaiterTests : IDisposable
 {
     private readonly ViewHarness h = new();

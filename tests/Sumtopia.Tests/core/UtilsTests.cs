@@ -1,10 +1,13 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
-using Sumtopia.Engine;
+using Sumtopia.Engine.Testing;
+using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core;
 
+[Collection(HeadlessHostCollection.Name)]
 public class UtilsTests
 {
     [Theory]
@@ -65,19 +68,29 @@ public class UtilsTests
     }
 
     [Fact]
-    public void Time_stamps_come_from_the_clock_with_the_fraction_dropped()
+    public void Time_stamps_come_from_the_hosts_clock_with_the_fraction_dropped()
     {
-        var previous = Utils.Clock;
-        Utils.Clock = new FixedClock(new DateTime(2026, 1, 5, 10, 30, 15, 999, DateTimeKind.Utc).AddTicks(9999));
-        try
-        {
-            Assert.Equal(1767609015999L, Utils.UnixTimestampInMilliseconds());
-            Assert.Equal(1767609015L, Utils.UnixTimestampInSeconds());
-        }
-        finally
-        {
-            Utils.Clock = previous;
-        }
+        using var game = new HeadlessGame();
+        game.Host.Clock = new ManualClock(new DateTime(2026, 1, 5, 10, 30, 15, 999, DateTimeKind.Utc).AddTicks(9999));
+
+        Assert.Equal(1767609015999L, Utils.UnixTimestampInMilliseconds());
+        Assert.Equal(1767609015L, Utils.UnixTimestampInSeconds());
+    }
+
+    [Fact]
+    public void Utils_and_config_time_stamps_follow_the_manual_clock_of_a_headless_game()
+    {
+        using var game = new HeadlessGame();
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 8, 0, 0, DateTimeKind.Utc));
+        game.Host.Clock = clock;
+        var start = Utils.UnixTimestampInSeconds();
+        Assert.Equal(start, (long)Config.GetTimeStamp());
+
+        clock.Advance(TimeSpan.FromMinutes(90));
+        game.Step(10);
+
+        Assert.Equal(start + 5400, Utils.UnixTimestampInSeconds());
+        Assert.Equal(start + 5400, (long)Config.GetTimeStamp());
     }
 
     [Fact]
@@ -94,19 +107,16 @@ public class UtilsTests
     [Fact]
     public void Text_resources_are_read_through_the_seam_and_missing_ones_give_null()
     {
-        var previous = Utils.TextResourceReader;
-        Utils.TextResourceReader = path => path == "Configs/GameConfig" ? [.. Encoding.UTF8.Preamble, .. "{\"a\":1}"u8] : null;
-        try
+        using var game = new HeadlessGame();
+        game.Host.InstallServices(s => s.AddSingleton(new UtilsState
         {
-            Assert.Equal("{\"a\":1}", Utils.GetFileTextFromResource("Configs/GameConfig"));
-            Assert.Equal(10, Utils.GetFileDataFromResource("Configs/GameConfig")!.Length);
-            Assert.Null(Utils.GetFileTextFromResource("Configs/Missing"));
-            Assert.Null(Utils.GetFileDataFromResource("Configs/Missing"));
-        }
-        finally
-        {
-            Utils.TextResourceReader = previous;
-        }
+            TextResourceReader = path => path == "Configs/GameConfig" ? [.. Encoding.UTF8.Preamble, .. "{\"a\":1}"u8] : null,
+        }));
+
+        Assert.Equal("{\"a\":1}", Utils.GetFileTextFromResource("Configs/GameConfig"));
+        Assert.Equal(10, Utils.GetFileDataFromResource("Configs/GameConfig")!.Length);
+        Assert.Null(Utils.GetFileTextFromResource("Configs/Missing"));
+        Assert.Null(Utils.GetFileDataFromResource("Configs/Missing"));
     }
 
     [Fact]
@@ -142,11 +152,5 @@ public class UtilsTests
             File.Delete(file);
         }
         Assert.Null(Utils.GetFileDataFromPersistenPath(file));
-    }
-
-    private sealed class FixedClock(DateTime utc) : IClock
-    {
-        public DateTime UtcNow => utc;
-        public DateTime Now => utc.ToLocalTime();
     }
 }

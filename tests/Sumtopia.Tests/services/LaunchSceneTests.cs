@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Engine;
@@ -9,15 +10,18 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class LaunchSceneTests : IDisposable
 {
     private readonly DeviceInfo previousDevice = DeviceInfo.Current;
 
-    public void Dispose()
+    public void Dispose() => DeviceInfo.Current = previousDevice;
+
+    private static HeadlessGame NewGame()
     {
-        DeviceInfo.Current = previousDevice;
-        Config.QualitySettingLevel = 3;
+        var game = new HeadlessGame();
+        game.Host.InstallServices(s => s.AddSingleton(new ConfigState(new MemoryKeyValueStore())));
+        return game;
     }
 
     [Theory]
@@ -29,7 +33,7 @@ public sealed class LaunchSceneTests : IDisposable
         // A weak machine (rating 0) with plenty of memory still runs at level 3.
         DeviceInfo.Current = new DeviceInfo { ShaderLevel = 5, ProcessorCount = 1, GraphicsMemorySize = 64, SystemMemorySize = memory, ScreenWidth = 1920, ScreenHeight = 1080 };
         var lines = new List<string>();
-        using var game = new HeadlessGame();
+        using var game = NewGame();
         using (Log.Listen((_, m) => lines.Add(m)))
             game.Open(LaunchScene.Name, LaunchScene.Build);
 
@@ -48,7 +52,7 @@ public sealed class LaunchSceneTests : IDisposable
     [Fact]
     public void Main_scene_is_asked_for_once_after_a_fifth_of_a_second()
     {
-        using var game = new HeadlessGame();
+        using var game = NewGame();
         var loads = 0;
         game.Scenes.Register(Settings.BootLoaderSceneName, s => { loads++; s.Add(new Node("Main")); });
         game.Open(LaunchScene.Name, LaunchScene.Build);

@@ -10,7 +10,6 @@ public static class BootloaderScene
 
     public static void Build(Scene scene)
     {
-        GeneralPopupTemplates.Register();
         DeveloperLayer.RegisterTemplate();
         CoreUiScene.Build(scene);
         scene.Add(new Node("DeveloperStart")).AddComponent<DeveloperStart>();

@@ -3,6 +3,7 @@ using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
+using Sumtopia.Platform.Links;
 using Sumtopia.Platform.Localization;
 
 namespace Sumtopia.Core.Startup;
@@ -14,19 +15,21 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
     {
         services.AddSingleton(options);
         services.AddSingleton(store);
-        Config.Store = store;
+        // What Config's and Utils' static faces forward to while this game runs.
+        services.AddSingleton(new ConfigState(store));
+        services.AddSingleton(new UtilsState());
 
         // The network layer binds its own offline flag over this one.
         services.AddSingleton<IOfflineModeSource, LocalOfflineMode>();
         services.AddSingleton<IGameService>(sp => new GameService(sp.GetRequiredService<IOfflineModeSource>()));
         services.AddSingleton<IPlayerManager>(sp => new PlayerManager(sp.GetRequiredService<IGameService>(), store, DataFolder.Resolve(options)));
         services.AddSingleton<ILocalizationService>(_ => new LocalizationService(store));
-        CoreUiInstallers.InstallBindings(services);
+        // A headless game (tests, CI) logs links instead of opening a browser.
+        services.AddSingleton<ILinkOpener>(_ => new SystemLinkOpener(options.Headless || GameHost.Current is HeadlessHost));
+        // The UI framework's scene objects come from the main scene itself (Scene.Bind).
+        services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 
         if (GameHost.Current is { } host)
-        {
-            Config.Clock = host.Clock;
             DeviceInfo.Current = DeviceInfo.Current.OnDesktop((host as WindowHost)?.Renderer, host.ScreenWidth, host.ScreenHeight);
-        }
     }
 }

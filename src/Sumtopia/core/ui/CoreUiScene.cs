@@ -14,47 +14,57 @@ public static class CoreUiScene
 {
     public static void Build(Scene scene)
     {
-        var root = scene.Add(new Node("UI", new RectTransform()));
-        root.AddComponent<Canvas>();
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        var ui = root.AddComponent<UiController>();
+        InfoPopup.RegisterTemplate();
+        LoadingPopup.RegisterTemplate();
+        InternetInGamePopup.RegisterTemplate();
 
-        var background = UiKit.Fill(root, "BGUi").AddComponent<BGUiController>();
-        background.imageBG = UiKit.Fill(background.Node, "ImageBG");
-        UiKit.Picture(background.imageBG, "Backgrounds/lobby");
-
-        var layers = UiKit.Fill(root, "Layers").AddComponent<LayerController>();
-
-        var dim = UiKit.Fill(root, "PopupBackground");
-        UiKit.Blocker(dim, UiKit.Ink.WithAlpha(0.55f));
-        dim.SetActive(false);
-        var popups = UiKit.Fill(root, "Popups").AddComponent<PopupController>();
-        var popupLock = UiKit.Fill(root, "PopupLock");
-        UiKit.Blocker(popupLock, Color.Clear);
-        popupLock.SetActive(false);
-        popups._background = dim;
-        popups._lockPopup = popupLock;
-
-        var top = UiKit.Fill(root, "TopUi").AddComponent<TopUiController>();
-        top.loadingObject = Overlay(top.Node, "Loading", UiKit.Ink.WithAlpha(0.45f));
-        var curtain = Overlay(top.Node, "Curtain", UiKit.Ink);
-        top.loadingObject2 = curtain.GetComponent<Image>();
-        top.loading3Object = Overlay(top.Node, "Loading3", UiKit.Ink.WithAlpha(0.45f));
-
+        var root = scene.Add(
+            TemplateNodes.Ui("UI", new RectTransform())
+                .With<Canvas>()
+                .With<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1920, 1080))
+                .With<UiController>()
+                .Children(
+                    TemplateNodes.Fill("BGUi")
+                        .With<BGUiController>()
+                        .Children(TemplateNodes.Fill("ImageBG").Sprite("Backgrounds/lobby"))
+                        .Bind<BGUiController>((b, n) => b.imageBG = n.NodeAt("ImageBG")),
+                    TemplateNodes.Fill("Layers").With<LayerController>(),
+                    TemplateNodes.Fill("PopupBackground").Blocker(Palette.Ink.WithAlpha(0.55f)).Hidden(),
+                    TemplateNodes.Fill("Popups").With<PopupController>(),
+                    TemplateNodes.Fill("PopupLock").Blocker(Color.Clear).Hidden(),
+                    TemplateNodes.Fill("TopUi")
+                        .With<TopUiController>()
+                        .Children(
+                            Overlay("Loading", Palette.Ink.WithAlpha(0.45f)),
+                            Overlay("Curtain", Palette.Ink),
+                            Overlay("Loading3", Palette.Ink.WithAlpha(0.45f)))
+                        .Bind<TopUiController>((t, n) =>
+                        {
+                            t.loadingObject = n.NodeAt("Loading");
+                            t.loadingObject2 = n.Get<Image>("Curtain");
+                            t.loading3Object = n.NodeAt("Loading3");
+                        }))
+                .Bind<UiController>((_, n) =>
+                {
+                    var popups = n.Get<PopupController>("Popups");
+                    popups._background = n.NodeAt("PopupBackground");
+                    popups._lockPopup = n.NodeAt("PopupLock");
+                }));
         var sound = SoundTemplates.AddSoundManager(scene.Add(new Node("Audio")));
-        CoreUiInstallers.SetSceneObjects(popups, layers, top, ui, background, sound);
+
+        // The container is built before this scene: it hands these out while the scene is loaded.
+        scene.Bind(root.GetComponent<UiController>()!);
+        scene.Bind(root.Get<BGUiController>("BGUi"));
+        scene.Bind(root.Get<LayerController>("Layers"));
+        scene.Bind(root.Get<PopupController>("Popups"));
+        scene.Bind(root.Get<TopUiController>("TopUi"));
+        scene.Bind(sound);
     }
 
     /// <summary>A hidden full-screen cover that takes every tap, with a turning spinner.</summary>
-    private static Node Overlay(Node parent, string name, Color color)
-    {
-        var node = UiKit.Fill(parent, name);
-        UiKit.Blocker(node, color);
-        var spinner = UiKit.Rect(node, "Spinner", new Vector2(160, 160));
-        UiKit.Picture(spinner, "UI/spinner");
-        spinner.AddComponent<Spinner>();
-        node.SetActive(false);
-        return node;
-    }
+    private static Node Overlay(string name, Color color) =>
+        TemplateNodes.Fill(name)
+            .Blocker(color)
+            .Children(TemplateNodes.Ui("Spinner", new Vector2(160, 160)).Sprite("UI/spinner").With<Spinner>())
+            .Hidden();
 }

@@ -6,8 +6,10 @@ using Sumtopia.Engine.UI;
 namespace Sumtopia.Core.Ui;
 
 /// <summary>The one way to tell the player of a failure, a warning or a piece of information. It shows and hides at once.</summary>
-public sealed class InfoPopup : BasePopup
+public sealed partial class InfoPopup : BasePopup
 {
+    public static void RegisterTemplate() => Templates.Register(nameof(InfoPopup), BuildTemplate);
+
     public static readonly Color InfoColor = new(0f, 1f, 0f, 1f);
     public static readonly Color WarningColor = new(1f, 145f / 255f, 0f, 1f);
     public static readonly Color ErrorColor = new(1f, 0f, 0f, 1f);

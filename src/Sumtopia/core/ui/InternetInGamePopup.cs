@@ -1,8 +1,12 @@
+using Sumtopia.Engine;
+
 namespace Sumtopia.Core.Ui;
 
 /// <summary>A plain popup that shows and hides at once.</summary>
-public sealed class InternetInGamePopup : BasePopup
+public sealed partial class InternetInGamePopup : BasePopup
 {
+    public static void RegisterTemplate() => Templates.Register(nameof(InternetInGamePopup), BuildTemplate);
+
     public override Task OnOpeningEffect() => ShowAtOnce();
 
     public override Task OnClosingEffect() => HideAtOnce();

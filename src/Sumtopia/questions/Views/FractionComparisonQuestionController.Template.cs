@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions.Views;
@@ -10,9 +11,9 @@ public partial class FractionComparisonQuestionController
         TemplateNodes.Row(TemplateName, QuestionView.Size, QuestionView.SignSpacing)
             .With<FractionComparisonQuestionController>()
             .Children(
-                FractionController.BuildTemplate(QuestionView.FractionDigits, QuestionViewArt.Ink, "Left"),
-                TemplateNodes.Text("Question", QuestionView.Digits * 0.8f, QuestionViewArt.Ink, "?"),
-                FractionController.BuildTemplate(QuestionView.FractionDigits, QuestionViewArt.Ink, "Right"))
+                FractionController.BuildTemplate(QuestionView.FractionDigits, Palette.Ink, "Left"),
+                TemplateNodes.Text("Question", QuestionView.Digits * 0.8f, Palette.Ink, "?"),
+                FractionController.BuildTemplate(QuestionView.FractionDigits, Palette.Ink, "Right"))
             .Bind<FractionComparisonQuestionController>((c, n) =>
             {
                 c.operand1Controller = n.Get<FractionController>("Left");

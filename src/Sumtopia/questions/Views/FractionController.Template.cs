@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;
@@ -56,7 +57,7 @@ public partial class FractionController
 
     private static void Digits(Label label, float digits, Color color)
     {
-        label.Font = QuestionViewArt.Numbers;
+        label.Font = FontLibrary.Load(TemplateNodes.NumbersFont);
         label.FontSize = digits;
         label.Color = color;
         label.WordWrap = false;

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 
@@ -11,9 +12,9 @@ public partial class FractionQuestionController
         TemplateNodes.Row(TemplateName, QuestionView.Size, QuestionView.SignSpacing)
             .With<FractionQuestionController>()
             .Children(
-                FractionController.BuildTemplate(QuestionView.FractionDigits, QuestionViewArt.Ink, "Operand1"),
+                FractionController.BuildTemplate(QuestionView.FractionDigits, Palette.Ink, "Operand1"),
                 TemplateNodes.Text("Sign", QuestionView.Digits * 0.8f, QuestionViewArt.Sign),
-                FractionController.BuildTemplate(QuestionView.FractionDigits, QuestionViewArt.Ink, "Operand2"))
+                FractionController.BuildTemplate(QuestionView.FractionDigits, Palette.Ink, "Operand2"))
             .Bind<FractionQuestionController>((c, n) =>
             {
                 c.operand1Controller = n.Get<FractionController>("Operand1");

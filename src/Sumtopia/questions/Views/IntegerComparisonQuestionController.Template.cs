@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 
@@ -10,6 +11,6 @@ public partial class IntegerComparisonQuestionController
     internal static Node BuildTemplate() =>
         TemplateNodes.Row(TemplateName, QuestionView.Size, 0)
             .With<IntegerComparisonQuestionController>()
-            .Children(TemplateNodes.Text("Question", QuestionView.Digits, QuestionViewArt.Ink))
+            .Children(TemplateNodes.Text("Question", QuestionView.Digits, Palette.Ink))
             .Bind<IntegerComparisonQuestionController>((c, n) => c.questionText = n.Get<Label>("Question"));
 }

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 
@@ -11,9 +12,9 @@ public partial class IntegerQuestionController
         TemplateNodes.Row(TemplateName, QuestionView.Size, QuestionView.SignSpacing)
             .With<IntegerQuestionController>()
             .Children(
-                TemplateNodes.Text("Operand1", QuestionView.Digits, QuestionViewArt.Ink),
+                TemplateNodes.Text("Operand1", QuestionView.Digits, Palette.Ink),
                 TemplateNodes.Text("Sign", QuestionView.Digits, QuestionViewArt.Sign),
-                TemplateNodes.Text("Operand2", QuestionView.Digits, QuestionViewArt.Ink))
+                TemplateNodes.Text("Operand2", QuestionView.Digits, Palette.Ink))
             .Bind<IntegerQuestionController>((c, n) =>
             {
                 c.operand1Text = n.Get<Label>("Operand1");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using static Sumtopia.Questions.Views.MissedQuestionListController;

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using static Sumtopia.Questions.Views.MissedQuestionListController;
@@ -14,9 +15,9 @@ public partial class MissedFractionComparisonQuestionItemController
             .With<MissedFractionComparisonQuestionItemController>()
             .Children(
                 QuestionSlot().Children(
-                    FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Ink, "Left"),
+                    FractionController.BuildTemplate(RowFractionDigits, Palette.Ink, "Left"),
                     TemplateNodes.Text("Sign", RowDigits, QuestionViewArt.Right),
-                    FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Ink, "Right")),
+                    FractionController.BuildTemplate(RowFractionDigits, Palette.Ink, "Right")),
                 CorrectSlot().Children(CheckMark()),
                 AnswerSlot().Children(CrossMark(), TemplateNodes.Text("PlayerAnswer", RowDigits, QuestionViewArt.Wrong)))
             .Bind<MissedFractionComparisonQuestionItemController>((c, n) =>

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using static Sumtopia.Questions.Views.MissedQuestionListController;
@@ -13,9 +14,9 @@ public partial class MissedFractionQuestionItemController
             .With<MissedFractionQuestionItemController>()
             .Children(
                 QuestionSlot().Children(
-                    FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Ink, "Operand1"),
+                    FractionController.BuildTemplate(RowFractionDigits, Palette.Ink, "Operand1"),
                     TemplateNodes.Text("Sign", RowDigits, QuestionViewArt.Sign),
-                    FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Ink, "Operand2")),
+                    FractionController.BuildTemplate(RowFractionDigits, Palette.Ink, "Operand2")),
                 CorrectSlot().Children(CheckMark(), FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Right, "CorrectAnswer")),
                 AnswerSlot().Children(CrossMark(), FractionController.BuildTemplate(RowFractionDigits, QuestionViewArt.Wrong, "PlayerAnswer")))
             .Bind<MissedFractionQuestionItemController>((c, n) =>

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using static Sumtopia.Questions.Views.MissedQuestionListController;
@@ -14,9 +15,9 @@ public partial class MissedIntegerComparisonQuestionItemController
             .With<MissedIntegerComparisonQuestionItemController>()
             .Children(
                 QuestionSlot().Children(
-                    TemplateNodes.Text("Left", RowDigits, QuestionViewArt.Ink),
+                    TemplateNodes.Text("Left", RowDigits, Palette.Ink),
                     TemplateNodes.Text("Sign", RowDigits, QuestionViewArt.Right),
-                    TemplateNodes.Text("Right", RowDigits, QuestionViewArt.Ink)),
+                    TemplateNodes.Text("Right", RowDigits, Palette.Ink)),
                 CorrectSlot().Children(CheckMark()),
                 AnswerSlot().Children(CrossMark(), TemplateNodes.Text("PlayerAnswer", RowDigits, QuestionViewArt.Wrong)))
             .Bind<MissedIntegerComparisonQuestionItemController>((c, n) =>

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using static Sumtopia.Questions.Views.MissedQuestionListController;
@@ -12,7 +13,7 @@ public partial class MissedIntegerQuestionItemController
         Row(TemplateName)
             .With<MissedIntegerQuestionItemController>()
             .Children(
-                QuestionSlot().Children(TemplateNodes.Text("QuestionText", RowDigits, QuestionViewArt.Ink)),
+                QuestionSlot().Children(TemplateNodes.Text("QuestionText", RowDigits, Palette.Ink)),
                 CorrectSlot().Children(CheckMark(), TemplateNodes.Text("CorrectAnswer", RowDigits, QuestionViewArt.Right)),
                 AnswerSlot().Children(CrossMark(), TemplateNodes.Text("PlayerAnswer", RowDigits, QuestionViewArt.Wrong)))
             .Bind<MissedIntegerQuestionItemController>((c, n) =>

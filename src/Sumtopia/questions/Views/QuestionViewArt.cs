@@ -1,7 +1,6 @@
 using Sumtopia.Core;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine.Rendering;
-using Sumtopia.Engine.Text;
-using Sumtopia.Engine.UI;
 
 namespace Sumtopia.Questions.Views;
 
@@ -22,19 +21,12 @@ internal static class QuestionViewArt
     public const string Check = "Sprites/Icons/check";
     public const string Cross = "Sprites/Icons/close";
 
-    // palette of the asset set
-    public static readonly Color Ink = Hex("#3B3561");
-    public static readonly Color Sign = Hex("#E06A12");
-    public static readonly Color Right = Hex("#2EA043");
-    public static readonly Color Wrong = Hex("#D93652");
-
-    /// <summary>Digits are set in Andika, made for children learning to read.</summary>
-    public static Font Numbers => FontLibrary.Load("Andika-Bold");
+    // What each colour of the palette means on a question.
+    public static readonly Color Sign = Palette.OrangeDark;
+    public static readonly Color Right = Palette.GreenDark;
+    public static readonly Color Wrong = Palette.RedDark;
 
     public static Sprite Sprite(string path) => CoreAssets.Sprite(path);
 
     public static List<Sprite> CountingSprites() => CountingPictures.Select(Sprite).ToList();
-
-    private static Color Hex(string text) =>
-        Color.TryParseHex(text, out var color) ? color : throw new FormatException($"bad colour '{text}'");
 }

@@ -1,3 +1,4 @@
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 
 namespace Sumtopia.Questions.Views;
@@ -8,7 +9,7 @@ public static class QuestionViewTemplates
     public static void Register()
     {
         Templates.Register(FractionController.TemplateName,
-            () => FractionController.BuildTemplate(QuestionView.FractionDigits, QuestionViewArt.Ink));
+            () => FractionController.BuildTemplate(QuestionView.FractionDigits, Palette.Ink));
         Templates.Register(SingleLineCountingController.IconTemplateName, SingleLineCountingController.BuildIconTemplate);
         Templates.Register(IntegerQuestionController.TemplateName, IntegerQuestionController.BuildTemplate);
         Templates.Register(IntegerComparisonQuestionController.TemplateName, IntegerComparisonQuestionController.BuildTemplate);

@@ -9,14 +9,14 @@ public sealed class ScreenFitTests
     [InlineData(1280, 720, 5f)]
     [InlineData(1024, 768, 6.6666665f)] // 4:3 shows more height: size x 4/3
     [InlineData(2560, 1080, 3.75f)] // 21:9
-    public void CameraSizeKeepsTheDesignWidth(int width, int height, float size) =>
+    public void Camera_size_keeps_the_design_width(int width, int height, float size) =>
         Assert.Equal(size, ScreenFit.OrthographicSize(5f, 1f, 100f, ScreenFit.TargetAspect, width, height), 4);
 
     [Theory]
     [InlineData(1024, 768, 6f)] // clamped to the maximum
     [InlineData(2560, 1080, 4.5f)] // clamped to the minimum
     [InlineData(1920, 1080, 5f)]
-    public void CameraSizeIsClamped(int width, int height, float size) =>
+    public void Camera_size_is_clamped(int width, int height, float size) =>
         Assert.Equal(size, ScreenFit.OrthographicSize(5f, 4.5f, 6f, ScreenFit.TargetAspect, width, height), 4);
 
     [Theory]
@@ -24,7 +24,7 @@ public sealed class ScreenFitTests
     [InlineData(6f, 1920, 1080, 6f)]
     [InlineData(4f, 2560, 1080, 4f)]
     [InlineData(4f, 1920, 1080, 3f)] // not below it: the maximum
-    public void MinimumAboveMaximum(float min, int width, int height, float size) =>
+    public void Minimum_above_maximum(float min, int width, int height, float size) =>
         Assert.Equal(size, ScreenFit.OrthographicSize(5f, min, 3f, ScreenFit.TargetAspect, width, height), 4);
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class ScreenFitTests
     [InlineData(2560, 1080, 10f, 2.3703704f)]
     [InlineData(1080, 1080, 10f, null)] // exactly as wide as tall: unchanged
     [InlineData(720, 1280, 10f, null)]
-    public void SpriteStretchesToTheViewWidthOnWideScreens(int width, int height, float spriteWidth, float? scale)
+    public void Sprite_stretches_to_the_view_width_on_wide_screens(int width, int height, float spriteWidth, float? scale)
     {
         var result = ScreenFit.StretchToViewWidth(spriteWidth, 5f, width, height);
         if (scale == null) Assert.Null(result);

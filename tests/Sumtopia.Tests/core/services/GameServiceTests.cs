@@ -5,7 +5,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(GameRandomCollection.Name)]
 public sealed class GameServiceTests
 {
     private sealed class FakeNetwork : IOfflineModeSource

@@ -91,7 +91,7 @@ public sealed class PlayerManagerTests : IDisposable
     [InlineData("a,b", new[] { 0, 1 })]
     [InlineData("99999999999", new[] { 0, 1 })]
     [InlineData("3,42", new[] { 3, 42 })] // unknown families pass through
-    public void StoredFamiliesLoadInOrderOrFallBack(string stored, int[] families)
+    public void Stored_families_load_in_order_or_fall_back(string stored, int[] families)
     {
         store.SetString("QuestionTypes", stored);
         Assert.Equal(families, players.LoadRoomConfig().QuestionTypeList.Select(t => (int)t));
@@ -116,7 +116,7 @@ public sealed class PlayerManagerTests : IDisposable
     [InlineData(GameModes.Climbing, new[] { 2000000f }, new[] { "1000.00s" }, 0)]
     [InlineData(GameModes.BasketBall, new[] { 12f, 9f, 12f, 13f }, new[] { "12", "12", "12", "13" }, 2)]
     [InlineData(GameModes.Tower, new[] { 0f }, new[] { "0" }, 0)]
-    public void BestScoreKeepsTheBetterOfTheStoredMode(GameModes mode, float[] scores, string[] texts, int flushes)
+    public void Best_score_keeps_the_better_of_the_stored_mode(GameModes mode, float[] scores, string[] texts, int flushes)
     {
         players.SaveGameMode(mode);
         gameService.GameMode = GameModes.Fishing; // the current mode does not matter here

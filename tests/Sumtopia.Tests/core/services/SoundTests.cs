@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
@@ -10,7 +11,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class SoundTests : IDisposable
 {
     private readonly HeadlessGame game = new();
@@ -19,8 +20,8 @@ public sealed class SoundTests : IDisposable
 
     public SoundTests()
     {
-        Config.isSound = true;
-        Config.isMusic = true;
+        // a fresh state: sound and music on
+        game.Host.InstallServices(s => s.AddSingleton(new ConfigState(new MemoryKeyValueStore())));
         Presentation.EnsureInstalled(game.Host);
         var scene = game.EmptyScene("Sound");
         sound = SoundTemplates.AddSoundManager(scene.Add(new Node("Audio")));
@@ -30,8 +31,6 @@ public sealed class SoundTests : IDisposable
     public void Dispose()
     {
         GameRandom.Source = previousRandom;
-        Config.isSound = true;
-        Config.isMusic = true;
         game.Dispose();
     }
 
@@ -199,7 +198,7 @@ public sealed class SoundTests : IDisposable
     [InlineData(new[] { 6, 5, 3, 1 }, 3, "first_place")]
     [InlineData(new[] { 0, 5, 3, 1 }, 0, null)]
     [InlineData(new[] { 3, 5, 3, 1 }, 1, "rank_up")]
-    public void PlaceAmongFourScores(int[] scores, int place, string? clip)
+    public void Place_among_four_scores(int[] scores, int place, string? clip)
     {
         var rank = AddRank();
         rank.GetRankList1(scores);

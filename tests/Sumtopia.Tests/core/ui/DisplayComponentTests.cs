@@ -12,20 +12,12 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Ui;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class DisplayComponentTests : IDisposable
 {
     private readonly HeadlessGame game = new();
-    private readonly List<string> errors = [];
-    private readonly IDisposable listener;
 
-    public DisplayComponentTests() => listener = Log.Listen((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
-
-    public void Dispose()
-    {
-        listener.Dispose();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Scene Screen(int width, int height)
     {
@@ -37,7 +29,7 @@ public sealed class DisplayComponentTests : IDisposable
     [InlineData(1920, 1080, 5f)]
     [InlineData(1024, 768, 6.6666665f)]
     [InlineData(2560, 1080, 4f)] // 3.75 clamped to the minimum
-    public void FitScreenManagerSetsTheCameraSize(int width, int height, float size)
+    public void Fit_screen_manager_sets_the_camera_size(int width, int height, float size)
     {
         var node = Screen(width, height).Add(new Node("Camera"));
         var camera = node.AddComponent<Camera>();
@@ -54,13 +46,13 @@ public sealed class DisplayComponentTests : IDisposable
         scene.Add(new Node("NoCamera")).AddComponent<FitScreenManager>();
         scene.Add(new Node("NoCameraEither")).AddComponent<ScalingHelper>();
         game.Step(2);
-        Assert.Equal(2, errors.Count(e => e.Contains("camera")));
+        Assert.Equal(2, game.Errors.Count(e => e.Contains("camera")));
     }
 
     [Theory]
     [InlineData(1920, 1080, 1.7777778f)]
     [InlineData(1080, 1080, 1f)] // not wider than tall: unchanged
-    public void ScalingHelperStretchesTheSpriteToTheViewWidth(int width, int height, float scaleX)
+    public void Scaling_helper_stretches_the_sprite_to_the_view_width(int width, int height, float scaleX)
     {
         var scene = Screen(width, height);
         var camera = scene.Add(new Node("Camera")).AddComponent<Camera>();
@@ -171,7 +163,7 @@ public sealed class DisplayComponentTests : IDisposable
         game.Step();
 
         Assert.True(node.IsDestroyed);
-        Assert.Empty(errors);
+        Assert.Empty(game.Errors);
         Assert.Equal(kind == SkeletonTexture.OnThePage, page.IsDisposed);
         Assert.Equal(kind == SkeletonTexture.SetByHand, byHand.IsDisposed);
     }

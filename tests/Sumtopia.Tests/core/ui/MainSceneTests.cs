@@ -13,7 +13,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Ui;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class MainSceneTests : IDisposable
 {
     private readonly MainSceneGame m = new();
@@ -25,14 +25,10 @@ public sealed class MainSceneTests : IDisposable
     {
         var clicks = 0;
         Templates.Register("TapLayer", () =>
-        {
-            var root = new Node("TapLayer", new RectTransform());
-            ((RectTransform)root.Transform).Stretch();
-            root.AddComponent<TapLayer>();
-            UiKit.TextButton(root, "Press", "Press", "UI/button_green", new Vector2(400, 160), Vector2.Zero).OnClick.AddListener(() => clicks++);
-            return root;
-        });
-        GeneralPopupTemplates.Register();
+            TemplateNodes.Fill("TapLayer")
+                .With<TapLayer>()
+                .Children(TemplateNodes.TextButton("Press", "Press", "UI/button_green", new Vector2(400, 160), Vector2.Zero)
+                    .Bind<Button>((b, _) => b.OnClick.AddListener(() => clicks++))));
         m.Game.Open("Main", CoreUiScene.Build);
         m.Run(m.Ui.Layer.Open<TapLayer>());
         return (m.Game.Get("Press").GetComponent<Button>()!, () => clicks);
@@ -300,7 +296,7 @@ public sealed class MainSceneTests : IDisposable
     private sealed class TapLayer : BaseLayer;
 }
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class CanvasFittingTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Core.Ui;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class PopupControllerTests : IDisposable
 {
     private readonly ViewHarness h = new();

@@ -1,4 +1,3 @@
-using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
 using Sumtopia.Questions;
 using Sumtopia.Questions.Views;
@@ -125,22 +124,18 @@ public sealed class CountingViewTests : IDisposable
     [Fact]
     public void More_items_than_fit_are_shown_as_two_full_rows_with_a_warning()
     {
-        var warnings = new List<string>();
-        using (Log.Listen((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); }))
-            counting.ShowQuestion(new CountingQuestion { Count = 30 });
+        counting.ShowQuestion(new CountingQuestion { Count = 30 });
 
         Assert.Equal((10, 10), (Icons(Double.line1Controller), Icons(Double.line2Controller)));
-        Assert.Contains(warnings, w => w.Contains("30"));
+        Assert.Contains(views.Game.Warnings, w => w.Contains("30"));
     }
 
     [Fact]
     public void An_unknown_picture_falls_back_to_the_first_with_a_warning()
     {
-        var warnings = new List<string>();
-        using (Log.Listen((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); }))
-            counting.ShowQuestion(new CountingQuestion { Count = 3, IconIndex = 9 });
+        counting.ShowQuestion(new CountingQuestion { Count = 3, IconIndex = 9 });
 
         Assert.All(Single.Icons, icon => Assert.Same(Single.countingSprites[0], icon.Sprite));
-        Assert.Contains(warnings, w => w.Contains("9"));
+        Assert.Contains(views.Game.Warnings, w => w.Contains("9"));
     }
 }

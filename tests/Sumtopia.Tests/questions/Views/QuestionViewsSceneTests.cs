@@ -1,5 +1,4 @@
 using Sumtopia.Dev;
-using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Questions.Views;
 using Sumtopia.Tests.Support;
@@ -13,8 +12,6 @@ public sealed class QuestionViewsSceneTests
     public void The_developer_scene_shows_every_group_counting_to_twenty_and_ten_missed_questions()
     {
         using var game = new HeadlessGame();
-        var errors = new List<string>();
-        using var _ = Log.Listen((level, message) => { if (level == LogLevel.Error) errors.Add(message); });
 
         game.Open(QuestionViewsScene.Name, QuestionViewsScene.Build);
         game.Step(3);
@@ -27,6 +24,6 @@ public sealed class QuestionViewsSceneTests
             .Order();
         Assert.Equal(Enumerable.Range(1, CountingRows.MaxIcons), counts);
         Assert.Equal(10, ViewsGame.Live(game.Get<MissedQuestionListController>().container).Count);
-        Assert.Empty(errors);
+        Assert.Empty(game.Errors);
     }
 }
