@@ -12,6 +12,7 @@ public static class DevScenes
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
         scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);
+        scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
