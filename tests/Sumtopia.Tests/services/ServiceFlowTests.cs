@@ -38,7 +38,7 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
         // the whole game, its service holder replaced by the test's: the main scene needs the start-up bindings
-        game.Host.InstallServices(s => s.AddSingleton(platform), GameInstallers.All(options, store, new Uri(server.Url), dataFolder));
+        game.Host.InstallServices(s => s.AddSingleton(platform), GameInstallers.All(options, store, new Uri(server.BaseUrl), dataFolder));
         GameScenes.Register(game.Host.Scenes);
     }
 
