@@ -15,7 +15,7 @@ public sealed class LobbyWorld : IDisposable
         World = OnlineWorld.WithServer(stacks);
         Screen = new BootGame(World.Server!.BaseUrl);
         Screen.Start();
-        Entries = TestMatchEntries.Install(Screen.Game, Screen.Get<GameModeTable>());
+        Entries = TestMatchEntries.Install(Screen);
     }
 
     public OnlineWorld World { get; }

@@ -1,22 +1,11 @@
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
-using Sumtopia.Core.Ui;
-using Sumtopia.Engine;
-using Sumtopia.Engine.Testing;
-using Sumtopia.Modes.Common;
 
 namespace Sumtopia.Tests.Support;
 
-/// <summary>A plain in-game layer standing for every mode until the modes exist.</summary>
-public sealed class TestInGameLayer : BaseLayer
-{
-    public static void RegisterTemplate() =>
-        Templates.Register(nameof(TestInGameLayer), () => TemplateNodes.Fill(nameof(TestInGameLayer)).With<TestInGameLayer>());
-}
-
 /// <summary>
-/// The test match driver: every mode's entry opens <see cref="TestInGameLayer"/> and loads a plain scene under the
-/// mode's scene name, which records that the match was entered.
+/// The test match driver: every mode's entry opens the stand-in in-game layer and loads the stand-in scene under the
+/// mode's scene name, recording that the match was entered.
 /// </summary>
 public sealed class TestMatchEntries
 {
@@ -34,16 +23,11 @@ public sealed class TestMatchEntries
     public List<string> Entered { get; } = [];
 
     /// <summary>Enters every mode but <paramref name="missing"/> into the game's mode table.</summary>
-    public static TestMatchEntries Install(HeadlessGame game, GameModeTable table, params GameModes[] missing)
+    public static TestMatchEntries Install(BootGame game, params GameModes[] missing)
     {
-        TestInGameLayer.RegisterTemplate();
         var entries = new TestMatchEntries();
         foreach (var (mode, scene) in Scenes)
-        {
-            if (missing.Contains(mode)) continue;
-            table.Register<TestInGameLayer>(mode, scene);
-            game.Scenes.Register(scene, _ => entries.Entered.Add(scene));
-        }
+            if (!missing.Contains(mode)) TestModes.Register(game, mode, scene, entries.Entered.Add);
         return entries;
     }
 }

@@ -28,8 +28,9 @@ public sealed class NewRoomLayerTests : IDisposable
     private NewHomeLayer OpenHome(params GameModes[] missing)
     {
         game.Start();
-        entries = TestMatchEntries.Install(game.Game, game.Get<GameModeTable>(), missing);
-        game.Run(game.Ui.Layer.Open<NewHomeLayer>());
+        entries = TestMatchEntries.Install(game, missing);
+        game.Game.Click(game.Game.Get<OurGameLayer>()._btnPlay!);
+        Assert.True(game.Game.StepUntil(() => game.IsOpened<NewHomeLayer>(), 5f), "the title's Play did not open home");
         // the curtain from the title fades out first
         game.Game.StepSeconds(1.1f);
         return game.Game.Get<NewHomeLayer>();
