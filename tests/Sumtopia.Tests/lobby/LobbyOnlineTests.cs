@@ -1,6 +1,7 @@
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Engine.Testing;
+using Sumtopia.Friends;
 using Sumtopia.Lobby;
 using Sumtopia.Lobby.Room;
 using Sumtopia.Online;
@@ -175,5 +176,32 @@ public sealed class LobbyOnlineTests
         w[0].Network.SetRoomProperties(new PropertyTable { [RoomKeys.Status] = (int)RoomStatus.InGame });
         w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
         Assert.Equal([Sumtopia.Core.Settings.ClimbingInGameSceneName], w.Entries.Entered);
+    }
+
+    [Fact]
+    public void the_friends_screen_keeps_the_countdown_running_and_back_returns_to_the_reopened_room()
+    {
+        using var w = new LobbyWorld(1);
+        w.ConnectAll();
+        var room = QuickMatch(w);
+        w.StepSeconds(2f);
+        w.Screen.Game.Click(room._friendBtn!);
+        w.StepUntil(() => w.Screen.IsOpened<FriendLayer>(), "the friends screen opens");
+        var friends = w.Screen.Game.Get<FriendLayer>();
+        Assert.InRange(friends.InputData!.countdown, 7f, 8.5f);
+        Assert.False(friends.InputData.IsRoomList);
+        w.StepSeconds(1f);
+        Assert.InRange(friends.countdown, 6f, 7.5f);
+
+        w.Screen.Game.Click(friends._backBtn!);
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomLayer>(), "back in the waiting room");
+        room = w.Screen.Game.Get<NewRoomLayer>();
+        Assert.True(room.InputData!.IsContinued);
+        Assert.False(room.InputData.IsRandom);
+        Assert.Equal(NewRoomLayer.CountdownState.Running, room.countdownState);
+        Assert.InRange(room.countdownTimer, 5.5f, 7.5f);
+        Assert.True(w.Screen.Network.CurrentRoom!.IsOpen);
+        w.StepUntil(() => room.countdownState == NewRoomLayer.CountdownState.Ended, "the carried countdown ends");
+        Assert.True(room._playBtn!.Interactable);
     }
 }
