@@ -4,6 +4,7 @@ using Sumtopia.Lobby.Room;
 using Sumtopia.Lobby.Results;
 using Sumtopia.Lobby.Tutorial;
 using Sumtopia.Profile;
+using Sumtopia.Questions.Views;
 
 namespace Sumtopia.Lobby;
 
@@ -25,6 +26,9 @@ public static class LobbyTemplates
         Templates.Register(nameof(NewRoomListLayer), NewRoomListLayer.BuildTemplate);
         Templates.Register(RoomList.RoomItemController.TemplateName, RoomList.RoomItemController.BuildTemplate);
         Templates.Register(nameof(NewCreateRoomLayer), NewCreateRoomLayer.BuildTemplate);
-        Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
+        QuestionViewTemplates.Register();
+        Templates.Register(nameof(EndGameLayer), EndGameLayer.BuildTemplate);
+        Templates.Register(nameof(RacingLeaderboardPopup), RacingLeaderboardPopup.BuildTemplate);
+        Templates.Register(LeaderboardItemController.TemplateName, LeaderboardItemController.BuildTemplate);
     }
 }

@@ -27,4 +27,7 @@ public sealed class EndGameLayerInput : BaseViewInput
     public List<QuestionPlayerReceipt> MissedQuestionList = [];
 
     public bool IsOfflineGame;
+
+    /// <summary>Set by modes where the winner is not row 0 (the tower's winning team); unset, row 0 wins.</summary>
+    public bool? IsWin;
 }
