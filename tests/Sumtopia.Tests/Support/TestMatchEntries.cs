@@ -1,5 +1,7 @@
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
+using Sumtopia.Core.Ui;
+using Sumtopia.Lobby.Results;
 
 namespace Sumtopia.Tests.Support;
 
@@ -29,5 +31,17 @@ public sealed class TestMatchEntries
         foreach (var (mode, scene) in Scenes)
             if (!missing.Contains(mode)) TestModes.Register(game, mode, scene, entries.Entered.Add);
         return entries;
+    }
+
+    /// <summary>
+    /// Ends the running test match with the results the test gives: the end-of-match layer opens over the mode's scene,
+    /// which stays loaded until Home or Continue unloads it. Returns once the layer is ready.
+    /// </summary>
+    public static EndGameLayer EndMatch(BootGame game, EndGameLayerInput input)
+    {
+        var layer = game.Game.Run(game.Ui.Layer.Open<EndGameLayer, EndGameLayerInput>(input))!;
+        Assert.True(game.Game.StepUntil(() => layer.State == ViewState.Ready, 5f), "the results did not become ready");
+        game.Game.Step();
+        return layer;
     }
 }
