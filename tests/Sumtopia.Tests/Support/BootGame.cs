@@ -26,7 +26,8 @@ public sealed class BootGame : IDisposable
 
     /// <param name="serverUrl">The real server; none gives a closed port and scripted pings.</param>
     /// <param name="scriptedClient">Puts a <see cref="ScriptedRoomClient"/> in place of the online room client.</param>
-    public BootGame(string? serverUrl = null, bool scriptedClient = false)
+    /// <param name="services">Bindings that replace the game's own (a backend stand-in, say).</param>
+    public BootGame(string? serverUrl = null, bool scriptedClient = false, Action<IServiceCollection>? services = null)
     {
         logListener = Log.Listen((level, message) =>
         {
@@ -36,7 +37,11 @@ public sealed class BootGame : IDisposable
         Game = new HeadlessGame(options);
         SynchronizationContext.SetSynchronizationContext(Game.Host.MainThreadContext);
         if (scriptedClient) Client = new ScriptedRoomClient(Game.Host.MainThreadContext);
-        Game.Host.InstallServices(scriptedClient ? UseClient : null,
+        Game.Host.InstallServices(s =>
+            {
+                if (scriptedClient) UseClient(s);
+                services?.Invoke(s);
+            },
             GameInstallers.All(options, Store, new Uri(ServerAddress.Resolve(options, Store)), Folder));
         if (serverUrl == null) Get<UtilsState>().StartPing = Pings.Start;
         GameScenes.Register(Game.Scenes);

@@ -36,7 +36,26 @@ public sealed class FakeBackendClient : IBackendClient
 
     public Task<BackendResult<AccountInfo>> UpdateDisplayNameAsync(string displayName) => throw new NotSupportedException();
 
-    public Task<BackendResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAsync(string statistic, int start, int count) => throw new NotSupportedException();
+    /// <summary>Every top-list request (statistic, start, count), in order.</summary>
+    public List<(string Statistic, int Start, int Count)> LeaderboardRequests { get; } = [];
+
+    /// <summary>The pending answer of each requested top list; the test completes them in the order it wants.</summary>
+    public Dictionary<string, TaskCompletionSource<BackendResult<IReadOnlyList<LeaderboardEntry>>>> Leaderboards { get; } = [];
+
+    public Task<BackendResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAsync(string statistic, int start, int count)
+    {
+        LeaderboardRequests.Add((statistic, start, count));
+        var answer = new TaskCompletionSource<BackendResult<IReadOnlyList<LeaderboardEntry>>>(TaskCreationOptions.None);
+        Leaderboards[statistic] = answer;
+        return answer.Task;
+    }
+
+    public void AnswerLeaderboard(string statistic, params (string Name, int Value)[] rows) =>
+        Leaderboards[statistic].SetResult(BackendResult<IReadOnlyList<LeaderboardEntry>>.Success(
+            [.. rows.Select((r, i) => new LeaderboardEntry(i, "p" + i, r.Name, r.Value))]));
+
+    public void FailLeaderboard(string statistic, BackendError error) =>
+        Leaderboards[statistic].SetResult(BackendResult<IReadOnlyList<LeaderboardEntry>>.Failure(error, "scripted " + error));
 
     public Task<BackendResult<AccountInfo>> AddFriendAsync(string displayName) => throw new NotSupportedException();
 

@@ -65,10 +65,9 @@ public sealed partial class RacingLeaderboardPopup : BasePopup
     {
         await base.OnReady();
         var mode = _gameService.GameMode;
-        // side by side: either may answer first
-        var daily = RequestLeaderboard(mode, true);
-        var weekly = RequestLeaderboard(mode, false);
-        await Task.WhenAll(daily, weekly);
+        // side by side, either may answer first; the popup is usable while they run
+        RequestLeaderboard(mode, true).Forget("daily leaderboard");
+        RequestLeaderboard(mode, false).Forget("weekly leaderboard");
     }
 
     public override void OnSelfClose()
