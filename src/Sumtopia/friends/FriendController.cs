@@ -1,6 +1,8 @@
 using R3;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Online;
 using Sumtopia.Online.Backend;

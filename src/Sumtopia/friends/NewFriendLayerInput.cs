@@ -1,3 +1,6 @@
+using Sumtopia.Core;
+using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 
 namespace Sumtopia.Friends;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using R3;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -40,7 +41,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     private TaskCompletionSource<bool>? _createRoomSource;
 
     private Func<IGameService> _gameService = null!;
-    private IUiController? _uiController;
+    private Func<IUiController?> _uiController = () => null;
     private Func<FriendController?> _friends = () => null;
     private OnlineServices? _services;
     private SynchronizationContext _mainThread = null!;
@@ -50,15 +51,22 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     private readonly List<IDisposable> _subscriptions = [];
     private IDisposable? _offlineSubscription;
     private bool _offlineMode = true;
+    private TaskCompletionSource? _onlineDrop;
+    private Task<bool>? _onlineConnect;
     private float _keepAlive = Config.NET_TIMEOUT_OUTGAME;
     private bool _initialized;
 
-    /// <summary>Hands over the collaborators; the game service and friends service are asked lazily (they depend on this).</summary>
-    /// <param name="services">The server's clients, or null for a game with no server at all.</param>
+    /// <summary>
+    /// Hands over the collaborators. The game service and the friends service depend on this wrapper and the UI root
+    /// comes with the main scene, so those three are asked for when needed.
+    /// </summary>
+    /// <param name="services">The server's login and clients, or null for a game with no server at all.</param>
+    /// <param name="onlineClient">The online room client; null makes one from <paramref name="services"/>.</param>
     /// <param name="lobbyKeepingLayers">Layer types whose being open leaves the lobby state alone after a reconnection.</param>
-    public void Construct(Func<IGameService> gameService, IUiController? uiController, Func<FriendController?> friends,
-        OnlineServices? services, SynchronizationContext mainThread, IEnumerable<Type> lobbyKeepingLayers)
+    public void Construct(Func<IGameService> gameService, Func<IUiController?> uiController, Func<FriendController?> friends,
+        OnlineServices? services, SynchronizationContext mainThread, IEnumerable<Type> lobbyKeepingLayers, IRoomClient? onlineClient = null)
     {
+        _online = onlineClient;
         _gameService = gameService;
         _uiController = uiController;
         _friends = friends;
@@ -80,10 +88,11 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
         _roomListSubject = new Subject<IReadOnlyList<RoomInfo>>();
         _disconnectSubject = new Subject<DisconnectCause>();
         _messageSubject = new Subject<RoomEvent>();
-        if (_services is not null)
+        _online ??= _services?.CreateRoomClient();
+        if (_online is not null)
         {
-            _online = _services.CreateRoomClient();
             _subscriptions.Add(Listen(_online));
+            _subscriptions.Add(_online.Disconnected.Subscribe(_ => EndOnlineDrop()));
         }
         NewOfflineClient();
     }
@@ -157,7 +166,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     // ---- INetworkManager ----
 
-    public bool IsConnected => Active.IsConnected;
+    public bool IsConnected => !IsDroppingOnline && Active.IsConnected;
 
     public bool InLobby => Active.InLobby;
 
@@ -211,6 +220,8 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     public Task<bool> Connect(string userId, string nickName, float timeout)
     {
+        // a disconnect asked for a moment ago is still on its way: connect once it has landed
+        if (IsDroppingOnline) return ConnectAfterDropAsync(_onlineDrop!.Task, userId, nickName, timeout);
         var source = _connectSource = new TaskCompletionSource<bool>();
         if (_services is not null) _services.UserId = userId ?? "";
         NickName = nickName;
@@ -222,6 +233,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
             Log.Warning("Cannot connect to the room server (region " + Region + ")");
             return Task.FromResult(false);
         }
+        if (ReferenceEquals(client, _online)) _onlineConnect = started;
         Mirror(started, source);
         if (GameInfoManager.instance is { } info) info.ShowRegion(Region);
         return source.Task;
@@ -229,7 +241,8 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     public void Disconnect()
     {
-        Active.Disconnect();
+        if (ReferenceEquals(Active, _online)) DropOnline();
+        else Active.Disconnect();
         _gameService().IsOfflineMode = true;
     }
 
@@ -338,10 +351,34 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     private void SwitchOffline()
     {
-        if (!_offlineMode) _online?.Disconnect();
+        if (!_offlineMode) DropOnline();
         _offlineMode = true;
         // every switch on raises the local master connection, so a waiting SetOfflineMode completes
         _offline.ConnectAsync(_offline.NickName, _keepAlive).Forget("offline master connection");
+    }
+
+    private bool IsDroppingOnline => _onlineDrop is not null && ReferenceEquals(Active, _online);
+
+    private async Task<bool> ConnectAfterDropAsync(Task dropped, string userId, string nickName, float timeout)
+    {
+        await dropped;
+        return await Connect(userId, nickName, timeout);
+    }
+
+    // The online client reports its disconnect on the next drain; until then it must not count as connected, and a
+    // connect waits until the client has finished with the old connection.
+    private void DropOnline()
+    {
+        if (_online is null) return;
+        if (_online.IsConnected || _onlineConnect is { IsCompleted: false }) _onlineDrop ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _online.Disconnect();
+    }
+
+    private void EndOnlineDrop()
+    {
+        var drop = _onlineDrop;
+        _onlineDrop = null;
+        drop?.TrySetResult();
     }
 
     private void SwitchOnline()
@@ -417,7 +454,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     private bool IsLobbyKeepingLayerOpen()
     {
-        if (_uiController?.Layer is not { } layers) return false;
+        if (_uiController()?.Layer is not { } layers) return false;
         foreach (var isOpened in _lobbyKeepingLayers)
             if ((bool)isOpened.Invoke(layers, null)!) return true;
         return false;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Sumtopia.Engine;
 using Sumtopia.Online.Auth;
 using Sumtopia.Online.Backend;
@@ -14,10 +15,16 @@ public sealed class OnlineServices : IDisposable
 {
     private readonly HttpClient http;
     private readonly SynchronizationContext mainThread;
+    // the clients' own warnings go to the game log; their info lines repeat what the wrapper logs
+    private readonly EngineLogProvider clientLogs = new(Microsoft.Extensions.Logging.LogLevel.Warning);
+    private readonly Func<string> storedUserId;
+    private string? connectedUserId;
     private bool secretRefusalLogged;
 
-    public OnlineServices(Uri serverUrl, string dataFolder, SynchronizationContext mainThread)
+    /// <param name="storedUserId">Reads the stored user id, which the chat and backend log in with.</param>
+    public OnlineServices(Uri serverUrl, string dataFolder, SynchronizationContext mainThread, Func<string> storedUserId)
     {
+        this.storedUserId = storedUserId ?? throw new ArgumentNullException(nameof(storedUserId));
         ServerUrl = serverUrl ?? throw new ArgumentNullException(nameof(serverUrl));
         this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         http = new HttpClient { BaseAddress = serverUrl, Timeout = Timeout.InfiniteTimeSpan };
@@ -31,10 +38,14 @@ public sealed class OnlineServices : IDisposable
 
     public IBackendClient Backend { get; }
 
-    /// <summary>The user id the room and chat connections log in with; set by the room connect.</summary>
-    public string UserId { get; set; } = "";
+    /// <summary>The user id the connections log in with: the one the room connect was given, else the stored one.</summary>
+    public string UserId
+    {
+        get => connectedUserId ?? storedUserId();
+        set => connectedUserId = value;
+    }
 
-    public IRoomClient CreateRoomClient() => new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread);
+    public IRoomClient CreateRoomClient() => new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread, clientLogs.CreateLogger(typeof(RoomClient).FullName!));
 
     public ChatClient CreateChatClient(IChatListener listener) => new(ServerUrl, AccessTokenAsync, listener);
 
