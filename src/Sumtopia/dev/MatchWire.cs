@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
@@ -94,6 +95,8 @@ public sealed partial class MatchWire : Behaviour
             .On<EndBasketBallMessage>(MsgIds.EndMatch, OnEnd)
             .On<BotInternalMessage>(MsgIds.UpdateBotScore, OnBotAnswer);
         broker.Subscribe<BotInternalMessage>(Node, OnBotRecord);
+        // a newcomer missed the start: the master starts again, so every seat plays from one start
+        network.PlayerEnterRoomObservable.Subscribe(_ => SendStart()).AddTo(Node);
         EnterRoom(network).Forget("MatchWire room");
         Refresh();
     }
@@ -136,6 +139,10 @@ public sealed partial class MatchWire : Behaviour
             if (game is not null) game.IsOfflineMode = !online;
             var nickName = players?.GetNickName(true) ?? "Player";
             var connected = rooms is not null ? await rooms.Connect(nickName) : await net.SetOfflineMode();
+            // online, the network layer takes the client to the lobby after connecting (leaving any room), so the
+            // room comes after the lobby, as it does from the home screen
+            if (connected && online) await GameTask.WaitUntil(() => net.InLobby || net.OfflineMode, DestroyToken);
+            online &= !net.OfflineMode;
             var joined = connected && (online
                 ? await net.JoinOrCreateRoom(RoomName, new RoomOptions())
                 : await net.CreateRoom(RoomName, new RoomOptions()));
@@ -155,8 +162,9 @@ public sealed partial class MatchWire : Behaviour
     private void SendStart()
     {
         if (network is null || !IsMaster) return;
-        network.SendMatchMessage(MsgIds.StartMatch,
+        var sent = network.SendMatchMessage(MsgIds.StartMatch,
             new StartMatchMessage(Utils.UnixTimestampInMilliseconds(), questions.GenerateQuestions(Families, Range, Settings.QuestionCount)));
+        if (!sent) Log.Warning("MatchWire: the room service did not take the start");
     }
 
     private void SendEnd()
@@ -297,7 +305,7 @@ public sealed partial class MatchWire : Behaviour
         for (var i = 0; i < seatRows.Length; i++)
         {
             var seat = i < seats.Count ? seats[i] : null;
-            seatRows[i].Name.Text = seat is null ? "-" : seat.Player is null ? seat.Name + " (bot " + (seat.Brain?.currBotType.botType.ToString(CultureInfo.InvariantCulture) ?? "?") + ")" : seat.Name + (seat == LocalSeat ? " (me)" : "");
+            seatRows[i].Name.Text = seat is null ? "-" : seat.Player is null ? seat.Name + (seat.Brain is { } brain ? string.Create(CultureInfo.InvariantCulture, $" (bot {brain.currBotType.botType})") : " (bot)") : seat.Name + (seat == LocalSeat ? " (me)" : "");
             seatRows[i].Score.Text = seat?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
         }
 

@@ -16,23 +16,25 @@ namespace Sumtopia.Tests.Dev;
 public sealed class MatchWireTests : IDisposable
 {
     private readonly RandomScope random = RandomScope.Seeded(4);
-    private readonly OnlineWorld world = OnlineWorld.Offline();
-
-    public MatchWireTests()
-    {
-        var stack = world[0];
-        world.Game.Host.InstallServices(services => services
-            .AddSingleton<INetworkManager>(stack.Network)
-            .AddSingleton<IRoomService>(stack.Rooms)
-            .AddSingleton<IGameService>(stack.GameService)
-            .AddSingleton<IPlayerManager>(stack.Players));
-        world.Game.Open(MatchWire.SceneName, MatchWire.Build);
-    }
+    private OnlineWorld world = null!;
 
     public void Dispose()
     {
         world.Dispose();
         random.Dispose();
+    }
+
+    private void Open(OnlineWorld onlineWorld, LaunchOptions options)
+    {
+        world = onlineWorld;
+        var stack = world[0];
+        world.Game.Host.InstallServices(services => services
+            .AddSingleton(options)
+            .AddSingleton<INetworkManager>(stack.Network)
+            .AddSingleton<IRoomService>(stack.Rooms)
+            .AddSingleton<IGameService>(stack.GameService)
+            .AddSingleton<IPlayerManager>(stack.Players));
+        world.Game.Open(MatchWire.SceneName, MatchWire.Build);
     }
 
     // the lines as a developer reads them, without their colour tags
@@ -44,6 +46,7 @@ public sealed class MatchWireTests : IDisposable
     [Fact]
     public void Offline_the_master_starts_syncs_tops_up_and_ends_while_bots_and_the_player_score()
     {
+        Open(OnlineWorld.Offline(), new LaunchOptions());
         world.StepUntil(() => Log.Contains("2 SyncQuestions", StringComparison.Ordinal), "a top-up arrives");
 
         Assert.Contains("offline room 'MatchWire', 1 player(s), I am #1, the master", world.Game.ReadLabel("Status"));
@@ -61,6 +64,7 @@ public sealed class MatchWireTests : IDisposable
     [Fact]
     public void With_autoplay_off_the_keys_answer_the_question_on_screen()
     {
+        Open(OnlineWorld.Offline(), new LaunchOptions());
         world.StepUntil(() => Log.Contains("0 StartMatch", StringComparison.Ordinal), "the start arrives");
         world.Game.TapKey(Key.A);
         world.Game.Step(2);
@@ -71,5 +75,17 @@ public sealed class MatchWireTests : IDisposable
 
         Assert.Contains("Autoplay off", world.Game.ReadLabel("Autoplay"));
         Assert.Contains($"QuestionIndex={answered}", Log);
+    }
+
+    [Fact]
+    public void Given_a_server_the_wire_meets_in_an_online_room_after_the_lobby_and_plays_there()
+    {
+        var online = OnlineWorld.WithServer(1);
+        Open(online, new LaunchOptions { ServerUrl = online.Server!.BaseUrl });
+
+        world.StepUntil(() => Log.Contains("3 SyncScores", StringComparison.Ordinal), "a score sync arrives");
+
+        Assert.Contains("online room 'MatchWire', 1 player(s), I am #1, the master", world.Game.ReadLabel("Status"));
+        Assert.False(world[0].Network.OfflineMode);
     }
 }
