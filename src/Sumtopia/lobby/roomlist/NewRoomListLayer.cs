@@ -109,31 +109,39 @@ public sealed partial class NewRoomListLayer : BaseLayer
         _networkManager.RoomListUpdateObservable.Subscribe(this, static (rooms, layer) => layer.UpdateRoomList(rooms)).AddTo(Node);
     }
 
-    /// <summary>Merges the update and rebuilds every row in the list's order: waiting rooms with a range only.</summary>
+    /// <summary>
+    /// Merges the update and rebuilds every row in the list's order: waiting rooms with a range only. Row objects are
+    /// kept and filled again, so a rebuild makes new ones only when the list grows.
+    /// </summary>
     public void UpdateRoomList(IReadOnlyList<RoomInfo> rooms)
     {
-        foreach (var row in rows)
-        {
-            row.ClearHandlers();
-            Node.Destroy(row.Node);
-        }
-        rows.Clear();
         _roomList = LobbyRoomList.Merge(_roomList, rooms);
-        if (roomListContainer == null) return;
+        var shown = 0;
         foreach (var room in _roomList)
         {
-            if (room.PlayerCount <= 0) continue;
+            if (room.PlayerCount <= 0 || roomListContainer == null) continue;
             if (!LobbyEntry.TryRead(room.CustomProperties, RoomStatus.InGame, GameModes.BasketBall, out var entry))
             {
                 if (reportedRooms.Add(room.Name)) Log.Warning($"Lobby entry {room.Name} has unreadable properties; it is not listed");
                 continue;
             }
             if (entry.Status != RoomStatus.Waiting || entry.Range == 0) continue;
-            var item = Templates.Instantiate<RoomItemController>(RoomItemController.TemplateName, roomListContainer);
-            item.SelectRoomEvent += OnSelectRoomEvent;
-            item.SetInfo(room.Name, entry.HostName, room.PlayerCount, entry.Range, entry.Families, RoomStatus.Waiting, entry.Mode);
-            rows.Add(item);
+            if (shown == rows.Count)
+            {
+                var made = Templates.Instantiate<RoomItemController>(RoomItemController.TemplateName, roomListContainer);
+                made.SelectRoomEvent += OnSelectRoomEvent;
+                rows.Add(made);
+            }
+            rows[shown++].SetInfo(room.Name, entry.HostName, room.PlayerCount, entry.Range, entry.Families, RoomStatus.Waiting, entry.Mode);
         }
+        while (rows.Count > shown) RemoveRow(rows[^1]);
+    }
+
+    private void RemoveRow(RoomItemController row)
+    {
+        rows.Remove(row);
+        row.ClearHandlers();
+        Node.Destroy(row.Node);
     }
 
     public void OnSelectRoomEvent(object? sender, SelectRoomEventArgs e) => JoinRoom(e).Forget("join a listed room");
@@ -161,10 +169,8 @@ public sealed partial class NewRoomListLayer : BaseLayer
         _uiController.TopUi.HideLoading();
         await OpenInfo(JoinFailedTitle, "cannot_join_room", state =>
         {
-            if (state != ViewState.Closed || row.Node.IsDestroyed) return;
-            rows.Remove(row);
-            row.ClearHandlers();
-            Node.Destroy(row.Node);
+            // the row may have been rebuilt for another room meanwhile: only the failed room's row goes
+            if (state == ViewState.Closed && !row.Node.IsDestroyed && row._roomName == e.RoomName) RemoveRow(row);
         });
     }
 
