@@ -204,4 +204,36 @@ public sealed class LobbyOnlineTests
         w.StepUntil(() => room.countdownState == NewRoomLayer.CountdownState.Ended, "the carried countdown ends");
         Assert.True(room._playBtn!.Interactable);
     }
+
+    [Fact]
+    public void a_character_change_is_seen_on_every_client_and_the_start_closes_an_open_quit_popup()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w, GameModes.Racing);
+        var free = w.Screen.GameService.GetCharacterList().Single(c => c.Price == 0);
+        var other = w.Screen.GameService.GetCharacterList().First(c => c.Id != free.Id);
+
+        // the stack's change reaches the screen client's seats
+        w[0].Network.SetPlayerProperties(new PropertyTable { ["CharacterId"] = other.Id });
+        w.StepUntil(() => room.Seats[0]._charImage!.Sprite == Sumtopia.Engine.Resources.Load<Sumtopia.Engine.Rendering.Sprite>(other.AssetPath),
+            "the master's new character shows");
+        // and the screen client's own pick reaches the stack
+        Sumtopia.Core.Config.SetUnlockCharacter(nameof(GameModes.Racing), other.Id);
+        room.UpdateSelectionUi();
+        w.Screen.Game.Click(room.Seats[1]._skinBtn!);
+        w.StepSeconds(0.2f);
+        w.Screen.Game.Click(room.CharacterItems.Single(i => i.Config!.Id == other.Id)._button!);
+        w.StepUntil(() => Equals(w[0].Network.PlayerList[1].CustomProperties["CharacterId"], other.Id), "the stack sees the pick");
+        w.Screen.Game.Click(room.confirmSkinBtn!);
+
+        w.Screen.Game.Click(room._backBtn!);
+        w.StepUntil(() => w.Screen.Ui.Popup.IsOpened<QuitGamePopup>(), "the quit popup opens");
+        w[0].Network.SetRoomOpen(false);
+        w[0].Network.SetRoomProperties(new PropertyTable { [RoomKeys.Status] = (int)RoomStatus.InGame });
+        w.StepUntil(() => room.IsLoading, "the start reaches the joiner");
+        Assert.False(room._backBtn!.Interactable);
+        w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
+        Assert.Null(w.Screen.Ui.Popup.GetView<QuitGamePopup>());
+        Assert.True(w.Screen.Network.InRoom);
+    }
 }
