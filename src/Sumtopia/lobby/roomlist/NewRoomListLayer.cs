@@ -38,13 +38,20 @@ public sealed partial class NewRoomListLayer : BaseLayer
     private ILocalizationService _localization = null!;
 
     public List<RoomInfo> _roomList = [];
-    public Interstitial_Type interstitial_Type = Interstitial_Type.RoomListLayer_None;
+    private readonly InterstitialGate interstitial;
+
+    public Interstitial_Type interstitial_Type
+    {
+        get => interstitial.Pending;
+        set => interstitial.Pending = value;
+    }
 
     private readonly List<RoomItemController> rows = [];
     private readonly HashSet<string> reportedRooms = new(StringComparer.Ordinal);
-    private bool subscribedToAds;
 
     public IReadOnlyList<RoomItemController> Rows => rows;
+
+    public NewRoomListLayer() => interstitial = new InterstitialGate(Interstitial_Type.RoomListLayer_None, ActionOf);
 
     [Inject]
     public void Construct(IUiController uiController, INetworkManager networkManager, IPlayerManager playerManager, IRoomService roomService,
@@ -62,8 +69,7 @@ public sealed partial class NewRoomListLayer : BaseLayer
     public override async Task OnReady()
     {
         QuillManager.instance?.LogCurrentLayer(ScreenName);
-        QuillAdvertising.InterstitialAdCompleted += InterstitialAdCompleted;
-        subscribedToAds = true;
+        interstitial.Subscribe();
         await base.OnReady();
         _roomList = [];
         _uiController.TopUi.ShowLoading();
@@ -83,11 +89,11 @@ public sealed partial class NewRoomListLayer : BaseLayer
 
     public override Task OnClosed()
     {
-        UnsubscribeAds();
+        interstitial.Unsubscribe();
         return base.OnClosed();
     }
 
-    protected override void OnDestroy() => UnsubscribeAds();
+    protected override void OnDestroy() => interstitial.Unsubscribe();
 
     public void RegisterEvents()
     {
@@ -99,12 +105,12 @@ public sealed partial class NewRoomListLayer : BaseLayer
         createGameBt?.OnClick.AddListener(() =>
         {
             OnButton("Create");
-            AskInterstitial(Interstitial_Type.RoomListLayer_TouchCreate, "RoomListLayer_CreateRoom");
+            interstitial.Ask(Interstitial_Type.RoomListLayer_TouchCreate, "RoomListLayer_CreateRoom");
         });
         friendListBtn?.OnClick.AddListener(() =>
         {
             OnButton("Friend_List");
-            AskInterstitial(Interstitial_Type.RoomListLayer_TouchFriend, "RoomListLayer_Friend");
+            interstitial.Ask(Interstitial_Type.RoomListLayer_TouchFriend, "RoomListLayer_Friend");
         });
         _networkManager.RoomListUpdateObservable.Subscribe(this, static (rooms, layer) => layer.UpdateRoomList(rooms)).AddTo(Node);
     }
@@ -174,20 +180,19 @@ public sealed partial class NewRoomListLayer : BaseLayer
         });
     }
 
-    public void InterstitialAdCompleted() => RunPendingAction().Forget("room list action");
+    public void InterstitialAdCompleted() => interstitial.Completed();
 
     public async Task TouchFriend_ShowInterstitialAdCompleted() =>
         await _uiController.Layer.Open<FriendLayer>(new NewFriendLayerInput { IsRoomList = true });
 
     public async Task TouchCreate_ShowInterstitialAdCompleted() => await _uiController.Layer.Open<NewCreateRoomLayer>();
 
-    private async Task RunPendingAction()
+    private Task? ActionOf(Interstitial_Type type) => type switch
     {
-        var pending = interstitial_Type;
-        interstitial_Type = Interstitial_Type.RoomListLayer_None;
-        if (pending == Interstitial_Type.RoomListLayer_TouchFriend) await TouchFriend_ShowInterstitialAdCompleted();
-        else if (pending == Interstitial_Type.RoomListLayer_TouchCreate) await TouchCreate_ShowInterstitialAdCompleted();
-    }
+        Interstitial_Type.RoomListLayer_TouchFriend => TouchFriend_ShowInterstitialAdCompleted(),
+        Interstitial_Type.RoomListLayer_TouchCreate => TouchCreate_ShowInterstitialAdCompleted(),
+        _ => null,
+    };
 
     private async Task GoHome()
     {
@@ -201,23 +206,10 @@ public sealed partial class NewRoomListLayer : BaseLayer
         QuillManager.instance?.LogEvent(buttonEvent, ScreenName);
     }
 
-    // set before the request: with no ad to show the facade completes inside the call
-    private void AskInterstitial(Interstitial_Type type, string reason)
-    {
-        interstitial_Type = type;
-        QuillAdvertising.ShowInterstitialAd(reason);
-    }
-
     private async Task OpenInfo(string title, string term, Action<ViewState>? callback = null)
     {
         var input = new InfoPopupInput { Title = title, Message = _localization.Translate(term), Type = InfoPopupTypes.Error };
         await _uiController.Popup.Open<InfoPopup>(input, new PopupControllerOptions { ForceClosePreviousPopup = true }, callback);
     }
 
-    private void UnsubscribeAds()
-    {
-        if (!subscribedToAds) return;
-        subscribedToAds = false;
-        QuillAdvertising.InterstitialAdCompleted -= InterstitialAdCompleted;
-    }
 }
