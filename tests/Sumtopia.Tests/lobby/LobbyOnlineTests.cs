@@ -46,6 +46,8 @@ public sealed class LobbyOnlineTests
         w.StepUntil(() => room.Seats.Count == 4 && room.Seats[2].ShownName == w[1].NickName, "the seats show both joiners");
         Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], room.Seats.Take(3).Select(s => s.ShownName));
         Assert.Equal([false, true, true, false], room.Seats.Select(s => s._kickBtn!.Node.ActiveSelf));
+        // the friends service follows who is in the room
+        Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], w.Screen.Game.Get<FriendController>().tempPlayersInRoom);
         Assert.False(room._playBtn!.Interactable);
 
         w.StepUntil(() => room.countdownState == NewRoomLayer.CountdownState.Ended, "the countdown ends");
