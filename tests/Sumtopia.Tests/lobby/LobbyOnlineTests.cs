@@ -45,6 +45,8 @@ public sealed class LobbyOnlineTests
         foreach (var joiner in new[] { w[0], w[1] }) Assert.True(w.Await(joiner.Network.JoinRoom(name), "a stack joins"));
         w.StepUntil(() => room.Seats.Count == 4 && room.Seats[2].ShownName == w[1].NickName, "the seats show both joiners");
         Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], room.Seats.Take(3).Select(s => s.ShownName));
+        // the fourth seat shows the bot entry of its own number
+        Assert.Equal(((string)w.Screen.Network.CurrentRoom.CustomProperties[RoomKeys.Bot(3)]!).Split(':')[0], room.Seats[3].ShownName);
         Assert.Equal([false, true, true, false], room.Seats.Select(s => s._kickBtn!.Node.ActiveSelf));
         // the friends service follows who is in the room
         Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], w.Screen.Game.Get<FriendController>().tempPlayersInRoom);
@@ -237,5 +239,22 @@ public sealed class LobbyOnlineTests
         w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
         Assert.Null(w.Screen.Ui.Popup.GetView<QuitGamePopup>());
         Assert.True(w.Screen.Network.InRoom);
+    }
+
+    [Fact]
+    public void a_joiner_coming_back_to_a_room_that_has_closed_leaves_it_for_the_room_list()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w);
+        w.Screen.Game.Click(room._friendBtn!);
+        w.StepUntil(() => w.Screen.IsOpened<FriendLayer>(), "the friends screen opens");
+        w[0].Network.SetRoomOpen(false);
+        w.StepUntil(() => w.Screen.Network.CurrentRoom is { IsOpen: false }, "the joiner sees the room closed");
+        // back with the room reused: a joiner does not reopen it
+        var back = w.Screen.Game.Get<FriendLayer>().Back();
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomListLayer>(), "the room list opens");
+        Assert.False(w.Screen.Network.InRoom);
+        Assert.False(w[0].Network.CurrentRoom!.IsOpen);
+        w.StepUntil(() => w[0].Network.PlayerList.Length == 1 && back.IsCompleted, "the master sees the joiner go");
     }
 }
