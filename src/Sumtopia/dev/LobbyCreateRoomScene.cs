@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core.Startup;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -13,22 +14,6 @@ public static class LobbyCreateRoomScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
-        scene.Add(new Node("CreateRoomStart")).AddComponent<CreateRoomStart>();
-    }
-
-    private sealed class CreateRoomStart : Behaviour
-    {
-        private ILayerController? layers;
-        private bool done;
-
-        [Inject]
-        public void Construct(ILayerController layerController) => layers = layerController;
-
-        protected override void Update()
-        {
-            if (done || layers is null || !layers.IsOpened<OurGameLayer>()) return;
-            done = true;
-            layers.Open<NewCreateRoomLayer>().Forget("open " + nameof(NewCreateRoomLayer));
-        }
+        AfterTitle.Add(scene, "CreateRoomStart", async services => await services.GetRequiredService<ILayerController>().Open<NewCreateRoomLayer>());
     }
 }

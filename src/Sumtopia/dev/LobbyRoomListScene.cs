@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core.Startup;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -26,7 +27,7 @@ public static class LobbyRoomListScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
-        scene.Add(new Node("RoomListStart")).AddComponent<RoomListStart>();
+        AfterTitle.Add(scene, "RoomListStart", Open);
     }
 
     public static RoomInfo[] SampleRooms() =>
@@ -39,31 +40,14 @@ public static class LobbyRoomListScene
         }),
     ];
 
-    private sealed class RoomListStart : Behaviour
+    // Offline there is no lobby to rejoin, so the screen is made from its template without its ready flow and the
+    // samples stand in for the lobby's list.
+    private static async Task Open(IServiceProvider services)
     {
-        private IUiController? ui;
-        private bool started;
-
-        [Inject]
-        public void Construct(IUiController uiController) => ui = uiController;
-
-        protected override void Update()
-        {
-            if (started || ui is null || !ui.Layer.IsOpened<OurGameLayer>()) return;
-            started = true;
-            Open().Forget("open the sample room list");
-        }
-
-        // Offline there is no lobby to rejoin, so the screen is made from its template without its ready flow and
-        // the samples stand in for the lobby's list.
-        private async Task Open()
-        {
-            await ui!.Layer.Open<OurGameLayer>();
-            var root = ((Component)ui.Layer).Node;
-            var list = Templates.Instantiate<NewRoomListLayer>(nameof(NewRoomListLayer), root);
-            await GameTask.NextFrame();
-            list.UpdateRoomList(SampleRooms());
-            ui.TopUi.HideLoading222();
-        }
+        var ui = services.GetRequiredService<IUiController>();
+        var list = Templates.Instantiate<NewRoomListLayer>(nameof(NewRoomListLayer), ((Component)ui.Layer).Node);
+        await GameTask.NextFrame();
+        list.UpdateRoomList(SampleRooms());
+        ui.TopUi.HideLoading222();
     }
 }

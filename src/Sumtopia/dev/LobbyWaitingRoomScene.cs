@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Startup;
@@ -23,49 +24,25 @@ public static class LobbyWaitingRoomScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
-        scene.Add(new Node("WaitingRoomStart")).AddComponent<WaitingRoomStart>();
+        AfterTitle.Add(scene, "WaitingRoomStart", Open);
     }
 
-    private sealed class WaitingRoomStart : Behaviour
+    private static async Task Open(IServiceProvider services)
     {
-        private IUiController? ui;
-        private IRoomService? rooms;
-        private IGameService? game;
-        private IPlayerManager? players;
-        private INetworkManager? network;
-        private bool started;
-
-        [Inject]
-        public void Construct(IUiController uiController, IRoomService roomService, IGameService gameService, IPlayerManager playerManager, INetworkManager networkManager)
-        {
-            ui = uiController;
-            rooms = roomService;
-            game = gameService;
-            players = playerManager;
-            network = networkManager;
-        }
-
-        protected override void Update()
-        {
-            if (started || ui is null || !ui.Layer.IsOpened<OurGameLayer>()) return;
-            started = true;
-            Open().Forget("open the sample waiting room");
-        }
-
-        private async Task Open()
-        {
-            players!.SaveNickName(LocalName);
-            network!.NickName = LocalName;
-            game!.GameMode = GameModes.Racing;
-            game.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition, QuestionTypes.IntegerSubtraction, QuestionTypes.Counting] };
-            await rooms!.Connect(LocalName);
-            await rooms.CreateRoom();
-            var room = await ui!.Layer.Open<NewRoomLayer>(new NewRoomLayerInput { countdown = 0 });
-            if (room == null) return;
-            // the sample second player stands in for a joiner the offline room cannot have
-            while (room.Seats.Count < NewRoomLayer.SeatCount) await GameTask.NextFrame();
-            room.Seats[1].UpdateInfo(OtherName, game.GetCharacter(2), false, false, false, true);
-            await ui.Popup.Open<QuitGamePopup>(null, null);
-        }
+        var ui = services.GetRequiredService<IUiController>();
+        var game = services.GetRequiredService<IGameService>();
+        var rooms = services.GetRequiredService<IRoomService>();
+        services.GetRequiredService<IPlayerManager>().SaveNickName(LocalName);
+        services.GetRequiredService<INetworkManager>().NickName = LocalName;
+        game.GameMode = GameModes.Racing;
+        game.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition, QuestionTypes.IntegerSubtraction, QuestionTypes.Counting] };
+        await rooms.Connect(LocalName);
+        await rooms.CreateRoom();
+        var room = await ui.Layer.Open<NewRoomLayer>(new NewRoomLayerInput { countdown = 0 });
+        if (room == null) return;
+        // the sample second player stands in for a joiner the offline room cannot have
+        while (room.Seats.Count < NewRoomLayer.SeatCount) await GameTask.NextFrame();
+        room.Seats[1].UpdateInfo(OtherName, game.GetCharacter(2), false, false, false, true);
+        await ui.Popup.Open<QuitGamePopup>(null, null);
     }
 }

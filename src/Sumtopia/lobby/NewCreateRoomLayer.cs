@@ -61,11 +61,18 @@ public sealed partial class NewCreateRoomLayer : BaseLayer
     public int _range;
     public int modeIndex;
     public bool isSetCreateGameTut;
-    public Interstitial_Type interstitial_Type = Interstitial_Type.CreateRoomLayer_None;
+    private readonly InterstitialGate interstitial;
+
+    public Interstitial_Type interstitial_Type
+    {
+        get => interstitial.Pending;
+        set => interstitial.Pending = value;
+    }
     public readonly int[] rangeArray = [10, 20, 50, 100];
     public Node? handGuide;
 
-    private bool subscribedToAds;
+
+    public NewCreateRoomLayer() => interstitial = new InterstitialGate(Interstitial_Type.CreateRoomLayer_None, ActionOf);
 
     [Inject]
     public void Construct(IUiController uiController, IRoomService roomService, IGameService gameService, IPlayerManager playerManager,
@@ -82,8 +89,7 @@ public sealed partial class NewCreateRoomLayer : BaseLayer
     public override async Task OnReady()
     {
         QuillManager.instance?.LogCurrentLayer(ScreenName);
-        QuillAdvertising.InterstitialAdCompleted += InterstitialAdCompleted;
-        subscribedToAds = true;
+        interstitial.Subscribe();
         await base.OnReady();
         _questionTypeList = [];
         _gameService.GameMode = _playerManager.GetGameMode();
@@ -96,11 +102,11 @@ public sealed partial class NewCreateRoomLayer : BaseLayer
     {
         DestroyHandGuide();
         QuillAdvertising.HideBannerAd("hideBannerAd_CreateRoomScene");
-        UnsubscribeAds();
+        interstitial.Unsubscribe();
         return base.OnClosed();
     }
 
-    protected override void OnDestroy() => UnsubscribeAds();
+    protected override void OnDestroy() => interstitial.Unsubscribe();
 
     public void InitDefault()
     {
@@ -211,19 +217,13 @@ public sealed partial class NewCreateRoomLayer : BaseLayer
     {
         _soundManager?.PlaySoundButtonClick();
         QuillManager.instance?.LogEvent("Create", ScreenName);
-        // set before the request: with no ad to show the facade completes inside the call
-        interstitial_Type = Interstitial_Type.CreateRoomLayer_TouchCreate;
-        QuillAdvertising.ShowInterstitialAd("CreateRoomLayer_Create");
+        interstitial.Ask(Interstitial_Type.CreateRoomLayer_TouchCreate, "CreateRoomLayer_Create");
     }
 
-    public void InterstitialAdCompleted() => RunPendingAction().Forget("create room action");
+    public void InterstitialAdCompleted() => interstitial.Completed();
 
-    private async Task RunPendingAction()
-    {
-        var pending = interstitial_Type;
-        interstitial_Type = Interstitial_Type.CreateRoomLayer_None;
-        if (pending == Interstitial_Type.CreateRoomLayer_TouchCreate) await TouchCreate_ShowInterstitialAdCompleted();
-    }
+    private Task? ActionOf(Interstitial_Type type) =>
+        type == Interstitial_Type.CreateRoomLayer_TouchCreate ? TouchCreate_ShowInterstitialAdCompleted() : null;
 
     public async Task TouchCreate_ShowInterstitialAdCompleted()
     {
@@ -324,10 +324,4 @@ public sealed partial class NewCreateRoomLayer : BaseLayer
         if (rangeTxt != null) rangeTxt.Text = "0 - " + range.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void UnsubscribeAds()
-    {
-        if (!subscribedToAds) return;
-        subscribedToAds = false;
-        QuillAdvertising.InterstitialAdCompleted -= InterstitialAdCompleted;
-    }
 }

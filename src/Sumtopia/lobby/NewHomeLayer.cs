@@ -59,7 +59,13 @@ public sealed partial class NewHomeLayer : BaseLayer
 
     public float shuffleTime = 3f;
     public float currentShuffleTime;
-    public Interstitial_Type interstitial_Type = Interstitial_Type.HomeLayer_None;
+    private readonly InterstitialGate interstitial;
+
+    public Interstitial_Type interstitial_Type
+    {
+        get => interstitial.Pending;
+        set => interstitial.Pending = value;
+    }
     public int activeIndex;
     public Node? handGuide;
 
@@ -76,8 +82,9 @@ public sealed partial class NewHomeLayer : BaseLayer
     private readonly HashSet<string> reportedRooms = new(StringComparer.Ordinal);
 
     private bool? badgeOnline;
-    private bool subscribedToAds;
     private bool closed;
+
+    public NewHomeLayer() => interstitial = new InterstitialGate(Interstitial_Type.HomeLayer_None, ActionOf);
 
     [Inject]
     public void Construct(IUiController uiController, IBGUiController uiBGController, INetworkManager networkManager,
@@ -97,8 +104,7 @@ public sealed partial class NewHomeLayer : BaseLayer
     public override async Task OnReady()
     {
         QuillManager.instance?.LogCurrentLayer(ScreenName);
-        QuillAdvertising.InterstitialAdCompleted += InterstitialAdCompleted;
-        subscribedToAds = true;
+        interstitial.Subscribe();
         _soundManager?.StopMusic_BG(false);
         await base.OnReady();
         _roomList = [];
@@ -118,14 +124,14 @@ public sealed partial class NewHomeLayer : BaseLayer
         closed = true;
         DestroyHandGuide();
         QuillAdvertising.HideBannerAd("hideBannerAd_HomeScene");
-        UnsubscribeAds();
+        interstitial.Unsubscribe();
         return base.OnClosed();
     }
 
     protected override void OnDestroy()
     {
         closed = true;
-        UnsubscribeAds();
+        interstitial.Unsubscribe();
     }
 
     public void InitDefault()
@@ -145,12 +151,12 @@ public sealed partial class NewHomeLayer : BaseLayer
     public void RegisterEvents()
     {
         _backBtn?.OnClick.AddListener(() => OnButton("Back", () => _uiController.Layer.Open<OurGameLayer>().Forget("open " + nameof(OurGameLayer))));
-        _btnSetting?.OnClick.AddListener(() => OnButton("Setting", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchSetting, "HomeLayer_Setting")));
-        _skinBtn?.OnClick.AddListener(() => OnButton("Appearance", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchApperance, "HomeLayer_Apperance")));
-        _friendListBtn?.OnClick.AddListener(() => OnButton("FriendList", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchFriend, "HomeLayer_Friend")));
-        _createRoomBtn?.OnClick.AddListener(() => OnButton("CreateRoom", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchCreateRoom, "HomeLayer_CreateRoom")));
-        _roomListBtn?.OnClick.AddListener(() => OnButton("RoomList", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchList, "HomeLayer_RoomList")));
-        _playRandomBtn?.OnClick.AddListener(() => OnButton("PlayRandom", () => AskInterstitial(Interstitial_Type.HomeLayer_TouchRandom, "HomeLayer_PlayRandom")));
+        _btnSetting?.OnClick.AddListener(() => OnButton("Setting", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchSetting, "HomeLayer_Setting")));
+        _skinBtn?.OnClick.AddListener(() => OnButton("Appearance", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchApperance, "HomeLayer_Apperance")));
+        _friendListBtn?.OnClick.AddListener(() => OnButton("FriendList", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchFriend, "HomeLayer_Friend")));
+        _createRoomBtn?.OnClick.AddListener(() => OnButton("CreateRoom", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchCreateRoom, "HomeLayer_CreateRoom")));
+        _roomListBtn?.OnClick.AddListener(() => OnButton("RoomList", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchList, "HomeLayer_RoomList")));
+        _playRandomBtn?.OnClick.AddListener(() => OnButton("PlayRandom", () => interstitial.Ask(Interstitial_Type.HomeLayer_TouchRandom, "HomeLayer_PlayRandom")));
         // the lobby list the network layer already holds: rooms listed before this screen opened count too
         UpdateRoomList(_networkManager.LobbyRooms);
         _networkManager.RoomListUpdateObservable.Subscribe(this, static (rooms, home) => home.UpdateRoomList(rooms)).AddTo(Node);
@@ -290,7 +296,7 @@ public sealed partial class NewHomeLayer : BaseLayer
     }
 
     /// <summary>Runs the action of the button that asked for the interstitial, once the ad flow is over.</summary>
-    public void InterstitialAdCompleted() => RunPendingAction().Forget("home button action");
+    public void InterstitialAdCompleted() => interstitial.Completed();
 
     public async Task TouchSetting_ShowInterstitialAdCompleted() => await _uiController.Layer.Open<SettingLayer>();
 
@@ -312,34 +318,22 @@ public sealed partial class NewHomeLayer : BaseLayer
         else await _uiController.Layer.Open<NewRoomListLayer>();
     }
 
-    private async Task RunPendingAction()
+    private Task? ActionOf(Interstitial_Type type) => type switch
     {
-        var action = interstitial_Type switch
-        {
-            Interstitial_Type.HomeLayer_TouchSetting => TouchSetting_ShowInterstitialAdCompleted(),
-            Interstitial_Type.HomeLayer_TouchApperance => TouchApperance_ShowInterstitialAdCompleted(),
-            Interstitial_Type.HomeLayer_TouchFriend => TouchFriend_ShowInterstitialAdCompleted(),
-            Interstitial_Type.HomeLayer_TouchRandom => TouchRandom_ShowInterstitialAdCompleted(),
-            Interstitial_Type.HomeLayer_TouchCreateRoom => TouchCreate_ShowInterstitialAdCompleted(),
-            Interstitial_Type.HomeLayer_TouchList => TouchList_ShowInterstitialAdCompleted(),
-            _ => null,
-        };
-        if (action != null) await action;
-        interstitial_Type = Interstitial_Type.HomeLayer_None;
-    }
+        Interstitial_Type.HomeLayer_TouchSetting => TouchSetting_ShowInterstitialAdCompleted(),
+        Interstitial_Type.HomeLayer_TouchApperance => TouchApperance_ShowInterstitialAdCompleted(),
+        Interstitial_Type.HomeLayer_TouchFriend => TouchFriend_ShowInterstitialAdCompleted(),
+        Interstitial_Type.HomeLayer_TouchRandom => TouchRandom_ShowInterstitialAdCompleted(),
+        Interstitial_Type.HomeLayer_TouchCreateRoom => TouchCreate_ShowInterstitialAdCompleted(),
+        Interstitial_Type.HomeLayer_TouchList => TouchList_ShowInterstitialAdCompleted(),
+        _ => null,
+    };
 
     private void OnButton(string buttonEvent, Action action)
     {
         _soundManager?.PlaySoundButtonClick();
         QuillManager.instance?.LogEvent(buttonEvent, ScreenName);
         action();
-    }
-
-    // The value is set before the request: with no ad to show the facade completes inside the call.
-    private void AskInterstitial(Interstitial_Type type, string reason)
-    {
-        interstitial_Type = type;
-        QuillAdvertising.ShowInterstitialAd(reason);
     }
 
     private void UpdateBadge()
@@ -374,12 +368,5 @@ public sealed partial class NewHomeLayer : BaseLayer
                 return;
             }
         }
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!subscribedToAds) return;
-        subscribedToAds = false;
-        QuillAdvertising.InterstitialAdCompleted -= InterstitialAdCompleted;
     }
 }

@@ -45,7 +45,11 @@ public sealed class LobbyOnlineTests
         foreach (var joiner in new[] { w[0], w[1] }) Assert.True(w.Await(joiner.Network.JoinRoom(name), "a stack joins"));
         w.StepUntil(() => room.Seats.Count == 4 && room.Seats[2].ShownName == w[1].NickName, "the seats show both joiners");
         Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], room.Seats.Take(3).Select(s => s.ShownName));
+        // the fourth seat shows the bot entry of its own number
+        Assert.Equal(((string)w.Screen.Network.CurrentRoom.CustomProperties[RoomKeys.Bot(3)]!).Split(':')[0], room.Seats[3].ShownName);
         Assert.Equal([false, true, true, false], room.Seats.Select(s => s._kickBtn!.Node.ActiveSelf));
+        // the friends service follows who is in the room
+        Assert.Equal([w.Screen.Network.NickName, w[0].NickName, w[1].NickName], w.Screen.Game.Get<FriendController>().tempPlayersInRoom);
         Assert.False(room._playBtn!.Interactable);
 
         w.StepUntil(() => room.countdownState == NewRoomLayer.CountdownState.Ended, "the countdown ends");
@@ -203,5 +207,54 @@ public sealed class LobbyOnlineTests
         Assert.True(w.Screen.Network.CurrentRoom!.IsOpen);
         w.StepUntil(() => room.countdownState == NewRoomLayer.CountdownState.Ended, "the carried countdown ends");
         Assert.True(room._playBtn!.Interactable);
+    }
+
+    [Fact]
+    public void a_character_change_is_seen_on_every_client_and_the_start_closes_an_open_quit_popup()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w, GameModes.Racing);
+        var free = w.Screen.GameService.GetCharacterList().Single(c => c.Price == 0);
+        var other = w.Screen.GameService.GetCharacterList().First(c => c.Id != free.Id);
+
+        // the stack's change reaches the screen client's seats
+        w[0].Network.SetPlayerProperties(new PropertyTable { ["CharacterId"] = other.Id });
+        w.StepUntil(() => room.Seats[0]._charImage!.Sprite == Sumtopia.Engine.Resources.Load<Sumtopia.Engine.Rendering.Sprite>(other.AssetPath),
+            "the master's new character shows");
+        // and the screen client's own pick reaches the stack
+        Sumtopia.Core.Config.SetUnlockCharacter(nameof(GameModes.Racing), other.Id);
+        room.UpdateSelectionUi();
+        w.Screen.Game.Click(room.Seats[1]._skinBtn!);
+        w.StepSeconds(0.2f);
+        w.Screen.Game.Click(room.CharacterItems.Single(i => i.Config!.Id == other.Id)._button!);
+        w.StepUntil(() => Equals(w[0].Network.PlayerList[1].CustomProperties["CharacterId"], other.Id), "the stack sees the pick");
+        w.Screen.Game.Click(room.confirmSkinBtn!);
+
+        w.Screen.Game.Click(room._backBtn!);
+        w.StepUntil(() => w.Screen.Ui.Popup.IsOpened<QuitGamePopup>(), "the quit popup opens");
+        w[0].Network.SetRoomOpen(false);
+        w[0].Network.SetRoomProperties(new PropertyTable { [RoomKeys.Status] = (int)RoomStatus.InGame });
+        w.StepUntil(() => room.IsLoading, "the start reaches the joiner");
+        Assert.False(room._backBtn!.Interactable);
+        w.StepUntil(() => w.Screen.IsOpened<TestInGameLayer>(), "the joiner enters the match");
+        Assert.Null(w.Screen.Ui.Popup.GetView<QuitGamePopup>());
+        Assert.True(w.Screen.Network.InRoom);
+    }
+
+    [Fact]
+    public void a_joiner_coming_back_to_a_room_that_has_closed_leaves_it_for_the_room_list()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w);
+        w.Screen.Game.Click(room._friendBtn!);
+        w.StepUntil(() => w.Screen.IsOpened<FriendLayer>(), "the friends screen opens");
+        w[0].Network.SetRoomOpen(false);
+        w.StepUntil(() => w.Screen.Network.CurrentRoom is { IsOpen: false }, "the joiner sees the room closed");
+        // back with the room reused: a joiner does not reopen it
+        var back = w.Screen.Game.Get<FriendLayer>().Back();
+        w.StepUntil(() => w.Screen.IsOpened<NewRoomListLayer>(), "the room list opens");
+        Assert.False(w.Screen.Network.InRoom);
+        Assert.False(w[0].Network.CurrentRoom!.IsOpen);
+        w.StepUntil(() => w[0].Network.PlayerList.Length == 1 && back.IsCompleted, "the master sees the joiner go");
     }
 }

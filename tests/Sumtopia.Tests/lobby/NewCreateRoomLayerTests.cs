@@ -120,11 +120,8 @@ public sealed class NewCreateRoomLayerTests : IDisposable
     {
         game.Start();
         started = true;
-        game.Pings.Reachable = true;
-        Assert.True(game.Game.StepUntil(() => game.Client!.Requests.Contains("connect"), 5f));
-        game.Client!.RaiseConnectedToMaster();
-        Assert.True(game.Game.StepUntil(() => game.Network.InLobby, 5f));
-        game.Client.CreateRoomAnswer = false;
+        game.ReachLobby();
+        game.Client!.CreateRoomAnswer = false;
         var layer = Open();
         game.Run(layer.TouchCreate_ShowInterstitialAdCompleted());
         var popup = game.Game.Get<InfoPopup>();

@@ -28,15 +28,6 @@ public sealed class QuickMatchTests : IDisposable
         return game.Game.Get<NewHomeLayer>();
     }
 
-    /// <summary>Online through the scripted client, in the lobby.</summary>
-    private void GoOnline()
-    {
-        game.Pings.Reachable = true;
-        Assert.True(game.Game.StepUntil(() => game.Client!.Requests.Contains("connect"), 5f));
-        game.Client!.RaiseConnectedToMaster();
-        Assert.True(game.Game.StepUntil(() => game.Network.InLobby, 5f));
-    }
-
     private static RoomInfo Entry(string name, int players, params (string Key, object? Value)[] properties)
     {
         var table = new PropertyTable();
@@ -134,7 +125,7 @@ public sealed class QuickMatchTests : IDisposable
     public void online_a_refused_join_falls_back_to_creating_and_a_failed_creation_reports_it()
     {
         var home = OpenHome(10, Q.IntegerAddition);
-        GoOnline();
+        game.ReachLobby();
         // listed before home saw it and after: both count
         game.Client!.RaiseRoomList(Entry("early", 1, Lobby(0, 10, 1, 0)));
         game.Game.Step(2);

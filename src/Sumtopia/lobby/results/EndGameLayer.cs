@@ -50,7 +50,13 @@ public sealed partial class EndGameLayer : BaseLayer
 
     public int valueReward;
     public bool isX3Reward;
-    public Interstitial_Type interstitial_Type = Interstitial_Type.EndGameLayer_None;
+    private readonly InterstitialGate interstitial;
+
+    public Interstitial_Type interstitial_Type
+    {
+        get => interstitial.Pending;
+        set => interstitial.Pending = value;
+    }
 
     private SoundManager? _soundManager;
     private IUiController _uiController = null!;
@@ -65,13 +71,14 @@ public sealed partial class EndGameLayer : BaseLayer
     private bool leaving;
     private bool paid;
     private bool shown;
-    private bool subscribedToInterstitial;
     private bool subscribedToRewarded;
 
     public EndGameLayerInput? InputData => BaseInput as EndGameLayerInput;
 
     /// <summary>Home or Continue has been pressed and its flow has not given the screen back.</summary>
     public bool IsLeaving => leaving;
+
+    public EndGameLayer() => interstitial = new InterstitialGate(Interstitial_Type.EndGameLayer_None, ActionOf);
 
     [Inject]
     public void Construct(IUiController uiController, INetworkManager networkManager, IGameService gameService, IRoomService roomService,
@@ -167,8 +174,7 @@ public sealed partial class EndGameLayer : BaseLayer
 
     public void RegisterEvents()
     {
-        QuillAdvertising.InterstitialAdCompleted += InterstitialAdCompleted;
-        subscribedToInterstitial = true;
+        interstitial.Subscribe();
         _homeBt?.OnClick.AddListener(() => Leave("Home", Interstitial_Type.EndGameLayer_TouchHome, "EndGameLayer_TouchHome").Forget("results home"));
         _continueBt?.OnClick.AddListener(() => Leave("Continue", Interstitial_Type.EndGameLayer_TouchContinue, "EndGameLayer_Continue_btn").Forget("results continue"));
         _leaderboardBt?.OnClick.AddListener(TouchLeaderBoard);
@@ -217,31 +223,18 @@ public sealed partial class EndGameLayer : BaseLayer
             SetGold(valueReward + currGold);
             await GameTask.Delay(PayWaitSeconds, this);
         }
-        interstitial_Type = type;
-        QuillAdvertising.ShowInterstitialAd(reason);
+        interstitial.Ask(type, reason);
     }
 
-    public void InterstitialAdCompleted() => RunPendingAction().Forget("results button action");
+    public void InterstitialAdCompleted() => interstitial.Completed();
 
-    private async Task RunPendingAction()
+    private Task? ActionOf(Interstitial_Type type) => type switch
     {
-        var action = interstitial_Type switch
-        {
-            Interstitial_Type.EndGameLayer_TouchLeaderBoard => TouchLeaderBoard_ShowInterstitialAdCompleted(),
-            Interstitial_Type.EndGameLayer_TouchContinue => TouchContinue_ShowInterstitialAdCompleted(),
-            Interstitial_Type.EndGameLayer_TouchHome => TouchHome_ShowInterstitialAdCompleted(),
-            _ => null,
-        };
-        if (action == null) return;
-        try
-        {
-            await action;
-        }
-        finally
-        {
-            interstitial_Type = Interstitial_Type.EndGameLayer_None;
-        }
-    }
+        Interstitial_Type.EndGameLayer_TouchLeaderBoard => TouchLeaderBoard_ShowInterstitialAdCompleted(),
+        Interstitial_Type.EndGameLayer_TouchContinue => TouchContinue_ShowInterstitialAdCompleted(),
+        Interstitial_Type.EndGameLayer_TouchHome => TouchHome_ShowInterstitialAdCompleted(),
+        _ => null,
+    };
 
     public async Task TouchHome_ShowInterstitialAdCompleted()
     {
@@ -342,8 +335,7 @@ public sealed partial class EndGameLayer : BaseLayer
     {
         _soundManager?.PlaySoundButtonClick();
         QuillManager.instance?.LogEvent("LeaderBoard", ScreenName);
-        interstitial_Type = Interstitial_Type.EndGameLayer_TouchLeaderBoard;
-        QuillAdvertising.ShowInterstitialAd("EndGameLayer_LeaderBoard");
+        interstitial.Ask(Interstitial_Type.EndGameLayer_TouchLeaderBoard, "EndGameLayer_LeaderBoard");
     }
 
     public async Task TouchLeaderBoard_ShowInterstitialAdCompleted()
@@ -440,8 +432,6 @@ public sealed partial class EndGameLayer : BaseLayer
     private void Unsubscribe()
     {
         UnsubscribeRewarded();
-        if (!subscribedToInterstitial) return;
-        subscribedToInterstitial = false;
-        QuillAdvertising.InterstitialAdCompleted -= InterstitialAdCompleted;
+        interstitial.Unsubscribe();
     }
 }

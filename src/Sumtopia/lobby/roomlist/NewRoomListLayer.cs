@@ -38,13 +38,20 @@ public sealed partial class NewRoomListLayer : BaseLayer
     private ILocalizationService _localization = null!;
 
     public List<RoomInfo> _roomList = [];
-    public Interstitial_Type interstitial_Type = Interstitial_Type.RoomListLayer_None;
+    private readonly InterstitialGate interstitial;
+
+    public Interstitial_Type interstitial_Type
+    {
+        get => interstitial.Pending;
+        set => interstitial.Pending = value;
+    }
 
     private readonly List<RoomItemController> rows = [];
     private readonly HashSet<string> reportedRooms = new(StringComparer.Ordinal);
-    private bool subscribedToAds;
 
     public IReadOnlyList<RoomItemController> Rows => rows;
+
+    public NewRoomListLayer() => interstitial = new InterstitialGate(Interstitial_Type.RoomListLayer_None, ActionOf);
 
     [Inject]
     public void Construct(IUiController uiController, INetworkManager networkManager, IPlayerManager playerManager, IRoomService roomService,
@@ -62,8 +69,7 @@ public sealed partial class NewRoomListLayer : BaseLayer
     public override async Task OnReady()
     {
         QuillManager.instance?.LogCurrentLayer(ScreenName);
-        QuillAdvertising.InterstitialAdCompleted += InterstitialAdCompleted;
-        subscribedToAds = true;
+        interstitial.Subscribe();
         await base.OnReady();
         _roomList = [];
         _uiController.TopUi.ShowLoading();
@@ -83,11 +89,11 @@ public sealed partial class NewRoomListLayer : BaseLayer
 
     public override Task OnClosed()
     {
-        UnsubscribeAds();
+        interstitial.Unsubscribe();
         return base.OnClosed();
     }
 
-    protected override void OnDestroy() => UnsubscribeAds();
+    protected override void OnDestroy() => interstitial.Unsubscribe();
 
     public void RegisterEvents()
     {
@@ -99,41 +105,49 @@ public sealed partial class NewRoomListLayer : BaseLayer
         createGameBt?.OnClick.AddListener(() =>
         {
             OnButton("Create");
-            AskInterstitial(Interstitial_Type.RoomListLayer_TouchCreate, "RoomListLayer_CreateRoom");
+            interstitial.Ask(Interstitial_Type.RoomListLayer_TouchCreate, "RoomListLayer_CreateRoom");
         });
         friendListBtn?.OnClick.AddListener(() =>
         {
             OnButton("Friend_List");
-            AskInterstitial(Interstitial_Type.RoomListLayer_TouchFriend, "RoomListLayer_Friend");
+            interstitial.Ask(Interstitial_Type.RoomListLayer_TouchFriend, "RoomListLayer_Friend");
         });
         _networkManager.RoomListUpdateObservable.Subscribe(this, static (rooms, layer) => layer.UpdateRoomList(rooms)).AddTo(Node);
     }
 
-    /// <summary>Merges the update and rebuilds every row in the list's order: waiting rooms with a range only.</summary>
+    /// <summary>
+    /// Merges the update and rebuilds every row in the list's order: waiting rooms with a range only. Row objects are
+    /// kept and filled again, so a rebuild makes new ones only when the list grows.
+    /// </summary>
     public void UpdateRoomList(IReadOnlyList<RoomInfo> rooms)
     {
-        foreach (var row in rows)
-        {
-            row.ClearHandlers();
-            Node.Destroy(row.Node);
-        }
-        rows.Clear();
         _roomList = LobbyRoomList.Merge(_roomList, rooms);
-        if (roomListContainer == null) return;
+        var shown = 0;
         foreach (var room in _roomList)
         {
-            if (room.PlayerCount <= 0) continue;
+            if (room.PlayerCount <= 0 || roomListContainer == null) continue;
             if (!LobbyEntry.TryRead(room.CustomProperties, RoomStatus.InGame, GameModes.BasketBall, out var entry))
             {
                 if (reportedRooms.Add(room.Name)) Log.Warning($"Lobby entry {room.Name} has unreadable properties; it is not listed");
                 continue;
             }
             if (entry.Status != RoomStatus.Waiting || entry.Range == 0) continue;
-            var item = Templates.Instantiate<RoomItemController>(RoomItemController.TemplateName, roomListContainer);
-            item.SelectRoomEvent += OnSelectRoomEvent;
-            item.SetInfo(room.Name, entry.HostName, room.PlayerCount, entry.Range, entry.Families, RoomStatus.Waiting, entry.Mode);
-            rows.Add(item);
+            if (shown == rows.Count)
+            {
+                var made = Templates.Instantiate<RoomItemController>(RoomItemController.TemplateName, roomListContainer);
+                made.SelectRoomEvent += OnSelectRoomEvent;
+                rows.Add(made);
+            }
+            rows[shown++].SetInfo(room.Name, entry.HostName, room.PlayerCount, entry.Range, entry.Families, RoomStatus.Waiting, entry.Mode);
         }
+        while (rows.Count > shown) RemoveRow(rows[^1]);
+    }
+
+    private void RemoveRow(RoomItemController row)
+    {
+        rows.Remove(row);
+        row.ClearHandlers();
+        Node.Destroy(row.Node);
     }
 
     public void OnSelectRoomEvent(object? sender, SelectRoomEventArgs e) => JoinRoom(e).Forget("join a listed room");
@@ -161,27 +175,24 @@ public sealed partial class NewRoomListLayer : BaseLayer
         _uiController.TopUi.HideLoading();
         await OpenInfo(JoinFailedTitle, "cannot_join_room", state =>
         {
-            if (state != ViewState.Closed || row.Node.IsDestroyed) return;
-            rows.Remove(row);
-            row.ClearHandlers();
-            Node.Destroy(row.Node);
+            // the row may have been rebuilt for another room meanwhile: only the failed room's row goes
+            if (state == ViewState.Closed && !row.Node.IsDestroyed && row._roomName == e.RoomName) RemoveRow(row);
         });
     }
 
-    public void InterstitialAdCompleted() => RunPendingAction().Forget("room list action");
+    public void InterstitialAdCompleted() => interstitial.Completed();
 
     public async Task TouchFriend_ShowInterstitialAdCompleted() =>
         await _uiController.Layer.Open<FriendLayer>(new NewFriendLayerInput { IsRoomList = true });
 
     public async Task TouchCreate_ShowInterstitialAdCompleted() => await _uiController.Layer.Open<NewCreateRoomLayer>();
 
-    private async Task RunPendingAction()
+    private Task? ActionOf(Interstitial_Type type) => type switch
     {
-        var pending = interstitial_Type;
-        interstitial_Type = Interstitial_Type.RoomListLayer_None;
-        if (pending == Interstitial_Type.RoomListLayer_TouchFriend) await TouchFriend_ShowInterstitialAdCompleted();
-        else if (pending == Interstitial_Type.RoomListLayer_TouchCreate) await TouchCreate_ShowInterstitialAdCompleted();
-    }
+        Interstitial_Type.RoomListLayer_TouchFriend => TouchFriend_ShowInterstitialAdCompleted(),
+        Interstitial_Type.RoomListLayer_TouchCreate => TouchCreate_ShowInterstitialAdCompleted(),
+        _ => null,
+    };
 
     private async Task GoHome()
     {
@@ -195,23 +206,10 @@ public sealed partial class NewRoomListLayer : BaseLayer
         QuillManager.instance?.LogEvent(buttonEvent, ScreenName);
     }
 
-    // set before the request: with no ad to show the facade completes inside the call
-    private void AskInterstitial(Interstitial_Type type, string reason)
-    {
-        interstitial_Type = type;
-        QuillAdvertising.ShowInterstitialAd(reason);
-    }
-
     private async Task OpenInfo(string title, string term, Action<ViewState>? callback = null)
     {
         var input = new InfoPopupInput { Title = title, Message = _localization.Translate(term), Type = InfoPopupTypes.Error };
         await _uiController.Popup.Open<InfoPopup>(input, new PopupControllerOptions { ForceClosePreviousPopup = true }, callback);
     }
 
-    private void UnsubscribeAds()
-    {
-        if (!subscribedToAds) return;
-        subscribedToAds = false;
-        QuillAdvertising.InterstitialAdCompleted -= InterstitialAdCompleted;
-    }
 }

@@ -23,12 +23,9 @@ public sealed class NewRoomListLayerTests : IDisposable
     private NewRoomListLayer Open()
     {
         game.Start();
-        game.Pings.Reachable = true;
-        Assert.True(game.Game.StepUntil(() => game.Client!.Requests.Contains("connect"), 5f));
-        game.Client!.RaiseConnectedToMaster();
-        Assert.True(game.Game.StepUntil(() => game.Network.InLobby, 5f));
+        game.ReachLobby();
         game.Run(game.Ui.Layer.Open<NewRoomListLayer>());
-        Assert.Contains("leave lobby", game.Client.Requests);
+        Assert.Contains("leave lobby", game.Client!.Requests);
         return game.Game.Get<NewRoomListLayer>();
     }
 
@@ -128,11 +125,8 @@ public sealed class NewRoomListLayerTests : IDisposable
     public void a_failed_lobby_rejoin_reports_it_and_closing_the_popup_goes_home()
     {
         game.Start();
-        game.Pings.Reachable = true;
-        Assert.True(game.Game.StepUntil(() => game.Client!.Requests.Contains("connect"), 5f));
-        game.Client!.RaiseConnectedToMaster();
-        Assert.True(game.Game.StepUntil(() => game.Network.InLobby, 5f));
-        game.Client.JoinLobbyAnswer = false;
+        game.ReachLobby();
+        game.Client!.JoinLobbyAnswer = false;
         game.Run(game.Ui.Layer.Open<NewRoomListLayer>());
         var popup = game.Game.Get<InfoPopup>();
         Assert.Equal(NewRoomListLayer.RoomListTitle, popup.titleText!.Text);
