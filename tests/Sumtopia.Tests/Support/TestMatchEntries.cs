@@ -39,9 +39,11 @@ public sealed class TestMatchEntries
     /// </summary>
     public static EndGameLayer EndMatch(BootGame game, EndGameLayerInput input)
     {
+        // a match that ran has hidden the curtain by its end (the stand-in manager hears no start message)
+        game.Ui.TopUi.HideLoading222();
         var layer = game.Game.Run(game.Ui.Layer.Open<EndGameLayer, EndGameLayerInput>(input))!;
         Assert.True(game.Game.StepUntil(() => layer.State == ViewState.Ready, 5f), "the results did not become ready");
-        game.Game.Step();
+        game.Game.StepSeconds(1.1f);
         return layer;
     }
 }
