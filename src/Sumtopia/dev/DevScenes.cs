@@ -23,6 +23,7 @@ public static class DevScenes
         scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
         scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);
         ResultScreensScene.Register(scenes);
+        RoomTestBench.Register(scenes);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }
