@@ -37,13 +37,19 @@ public sealed class TestMatchEntries
     /// Ends the running test match with the results the test gives: the end-of-match layer opens over the mode's scene,
     /// which stays loaded until Home or Continue unloads it. Returns once the layer is ready.
     /// </summary>
-    public static EndGameLayer EndMatch(BootGame game, EndGameLayerInput input)
+    /// <param name="stepUntil">How to wait (online: stepping every host with the network given time); the game's own frames when not given.</param>
+    public static EndGameLayer EndMatch(BootGame game, EndGameLayerInput input, Action<Func<bool>, string>? stepUntil = null)
     {
+        stepUntil ??= (condition, what) => Assert.True(game.Game.StepUntil(condition, 5f), what);
         // a match that ran has hidden the curtain by its end (the stand-in manager hears no start message)
         game.Ui.TopUi.HideLoading222();
-        var layer = game.Game.Run(game.Ui.Layer.Open<EndGameLayer, EndGameLayerInput>(input))!;
-        Assert.True(game.Game.StepUntil(() => layer.State == ViewState.Ready, 5f), "the results did not become ready");
-        game.Game.StepSeconds(1.1f);
+        var opening = game.Ui.Layer.Open<EndGameLayer, EndGameLayerInput>(input);
+        stepUntil(() => opening.IsCompleted, "the results open");
+        var layer = opening.Result ?? throw new InvalidOperationException("the results did not open");
+        stepUntil(() => layer.State == ViewState.Ready, "the results become ready");
+        // about 1.1 s of frames for the curtain's fade
+        var frames = 0;
+        stepUntil(() => ++frames > 70, "the curtain fades out");
         return layer;
     }
 }
