@@ -47,8 +47,9 @@ public sealed class LobbyBenchmark : IBenchmark
         lines.Add(Steady(host, ui, "home", () => ui.Layer.Open<NewHomeLayer>()));
         lines.Add(Steady(host, ui, "create room", () => ui.Layer.Open<NewCreateRoomLayer>()));
 
-        // offline there is no lobby to rejoin: the list is made from its template and fed the updates
-        Run(host, ui.Layer.Open<OurGameLayer>());
+        // offline there is no lobby to rejoin: the list is made from its template and fed the updates; it stands over
+        // the create-room layer, which allocates nothing, away from the title's probe
+        Run(host, ui.Layer.Open<NewCreateRoomLayer>());
         var list = Templates.Instantiate<NewRoomListLayer>(nameof(NewRoomListLayer), ((Component)ui.Layer).Node);
         host.Step(2);
         var rooms = Enumerable.Range(0, ListedRooms).Select(i => Room(i, 1 + i % 3)).ToArray();

@@ -257,4 +257,18 @@ public sealed class LobbyOnlineTests
         Assert.False(w[0].Network.CurrentRoom!.IsOpen);
         w.StepUntil(() => w[0].Network.PlayerList.Length == 1 && back.IsCompleted, "the master sees the joiner go");
     }
+
+    [Fact]
+    public void the_masters_kick_reaches_the_friends_screen_and_back_then_goes_home()
+    {
+        using var w = new LobbyWorld(1);
+        var room = JoinStackRoom(w);
+        w.Screen.Game.Click(room._friendBtn!);
+        w.StepUntil(() => w.Screen.IsOpened<FriendLayer>(), "the friends screen opens");
+        w[0].Network.SendMessage(MsgIds.Kicked, w.Screen.Network.NickName, ReceiverGroup.Others, true);
+        w.StepUntil(() => !w.Screen.Network.InRoom, "the kicked player leaves the room");
+        Assert.True(w.Screen.IsOpened<FriendLayer>());
+        var back = w.Screen.Game.Get<FriendLayer>().Back();
+        w.StepUntil(() => back.IsCompleted && w.Screen.IsOpened<NewHomeLayer>(), "Back goes home");
+    }
 }
