@@ -1,0 +1,10 @@
+namespace Sumtopia.Profile;
+
+/// <summary>Registers the templates of the profile screens, so the view controllers can open them by type.</summary>
+public static class ProfileTemplates
+{
+    public static void Register()
+    {
+        CreateNamePopup.RegisterTemplate();
+    }
+}
