@@ -6,5 +6,7 @@ public static class ProfileTemplates
     public static void Register()
     {
         CreateNamePopup.RegisterTemplate();
+        SettingAgePopup.RegisterTemplate();
+        SettingLanguagePopup.RegisterTemplate();
     }
 }
