@@ -8,5 +8,7 @@ public static class ProfileTemplates
         CreateNamePopup.RegisterTemplate();
         SettingAgePopup.RegisterTemplate();
         SettingLanguagePopup.RegisterTemplate();
+        UIPopupGameInfo.RegisterTemplate();
+        UIPopupAboutUs.RegisterTemplate();
     }
 }

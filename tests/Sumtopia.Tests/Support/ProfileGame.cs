@@ -8,6 +8,8 @@ using Sumtopia.Engine.Audio;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Online.Backend;
+using Sumtopia.Platform.Links;
+using Sumtopia.Platform.Share;
 using Sumtopia.Profile;
 
 namespace Sumtopia.Tests.Support;
@@ -22,6 +24,8 @@ public sealed class ProfileGame : IDisposable
     public readonly MemoryKeyValueStore Store = new();
     public readonly ScriptedRoomService Rooms = new();
     public readonly FakeBackendClient Backend = new() { IsLoggedIn = true };
+    public readonly RecordingLinkOpener Links = new();
+    public readonly RecordingShare Share = new();
     public readonly string Folder = Directory.CreateTempSubdirectory("sumtopia-profile-").FullName;
 
     public ProfileGame()
@@ -33,6 +37,8 @@ public sealed class ProfileGame : IDisposable
         {
             s.AddSingleton<IRoomService>(Rooms);
             s.AddSingleton<IBackendClient>(Backend);
+            s.AddSingleton<ILinkOpener>(Links);
+            s.AddSingleton<IShareService>(Share);
         }, new CoreInstaller(options, Store));
         Config.isSound = true;
         Config.isMusic = true;
@@ -50,6 +56,8 @@ public sealed class ProfileGame : IDisposable
     public List<PlayedSound> Played => ((SilentAudioBackend)Presentation.Current!.Audio).Played;
 
     public bool LoadingShown => Game.Get("TopUi").Find("Loading")!.ActiveSelf;
+
+    public string[] Errors => Game.Errors.ToArray();
 
     public T Open<T>(BaseViewInput? input = null) where T : BaseView => Game.Run(Ui.Popup.Open<T>(input, null))!;
 
