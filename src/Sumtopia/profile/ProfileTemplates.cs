@@ -10,5 +10,6 @@ public static class ProfileTemplates
         SettingLanguagePopup.RegisterTemplate();
         UIPopupGameInfo.RegisterTemplate();
         UIPopupAboutUs.RegisterTemplate();
+        ChangeAvatarPopup.RegisterTemplate();
     }
 }

@@ -8,6 +8,9 @@ using Sumtopia.Engine.Audio;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Online.Backend;
+using Sumtopia.Platform.Camera;
+using Sumtopia.Platform.Cropper;
+using Sumtopia.Platform.Gallery;
 using Sumtopia.Platform.Links;
 using Sumtopia.Platform.Share;
 using Sumtopia.Profile;
@@ -26,6 +29,9 @@ public sealed class ProfileGame : IDisposable
     public readonly FakeBackendClient Backend = new() { IsLoggedIn = true };
     public readonly RecordingLinkOpener Links = new();
     public readonly RecordingShare Share = new();
+    public readonly ScriptedGalleryPicker Gallery = new();
+    public readonly ScriptedCropper Cropper = new();
+    public readonly FakeCameraService Camera = new();
     public readonly string Folder = Directory.CreateTempSubdirectory("sumtopia-profile-").FullName;
 
     public ProfileGame()
@@ -39,6 +45,9 @@ public sealed class ProfileGame : IDisposable
             s.AddSingleton<IBackendClient>(Backend);
             s.AddSingleton<ILinkOpener>(Links);
             s.AddSingleton<IShareService>(Share);
+            s.AddSingleton<IGalleryPicker>(Gallery);
+            s.AddSingleton<IImageCropper>(Cropper);
+            s.AddSingleton<ICameraService>(Camera);
         }, new CoreInstaller(options, Store));
         Config.isSound = true;
         Config.isMusic = true;
@@ -58,6 +67,8 @@ public sealed class ProfileGame : IDisposable
     public bool LoadingShown => Game.Get("TopUi").Find("Loading")!.ActiveSelf;
 
     public string[] Errors => Game.Errors.ToArray();
+
+    public string AvatarFile => ((PlayerManager)Player).AvatarPath;
 
     public T Open<T>(BaseViewInput? input = null) where T : BaseView => Game.Run(Ui.Popup.Open<T>(input, null))!;
 
