@@ -60,7 +60,7 @@ public static class Program
         if (hosted is not null) serverUrl = hosted.Address;
         using (host)
         {
-            host.InstallServices(new CoreInstaller(options, store), new Services.ServicesInstaller(options, dataFolder), new Online.OnlineInstaller(serverUrl, dataFolder), new Profile.ProfileInstaller(options));
+            host.InstallServices(GameInstallers.All(options, store, serverUrl, dataFolder));
             GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? Services.LaunchScene.Name;

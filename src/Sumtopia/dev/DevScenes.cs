@@ -7,12 +7,15 @@ public static class DevScenes
 {
     public static void Register(SceneManager scenes)
     {
+        scenes.Register(DeveloperStartScene.Name, DeveloperStartScene.Build);
+        scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
         scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
+        scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
