@@ -37,9 +37,9 @@ public sealed class FakeCamera : ILiveCamera
 
     public bool VideoVerticallyMirrored { get; set; }
 
-    public int Width => frames <= NarrowFrames ? 16 : width;
+    public int Width => frames < NarrowFrames ? 16 : width;
 
-    public int Height => frames <= NarrowFrames ? 16 : height;
+    public int Height => frames < NarrowFrames ? 16 : height;
 
     public int Plays { get; private set; }
 

@@ -13,7 +13,7 @@ public static class LobbyTemplates
         Templates.Register(nameof(OurGameLayer), OurGameLayer.BuildTemplate);
         Templates.Register(nameof(NewHomeLayer), NewHomeLayer.BuildTemplate);
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
-        Templates.Register(nameof(SettingLayer), () => PlainLayer.BuildTemplate<SettingLayer>(SettingLayer.TitleTerm));
+        ProfileTemplates.Register();
         Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }

@@ -2,16 +2,13 @@ using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
-using Sumtopia.Platform.Localization;
+using Sumtopia.Lobby;
 
 namespace Sumtopia.Profile;
 
-/// <summary>Template pieces the profile screens share: translated captions and titles.</summary>
+/// <summary>Template pieces the profile screens share: buttons and title plates with translated captions.</summary>
 internal static class ProfileNodes
 {
-    /// <summary>A label whose text is a localisation term, redrawn when the language changes.</summary>
-    public static Node Term(this Node node, string term) => node.With<LocalizedLabel>(l => l.Term = term);
-
     /// <summary>A coloured button with a translated caption.</summary>
     public static Node TermButton(string name, string term, string sprite, Vector2 size, Vector2 position)
     {

@@ -11,5 +11,6 @@ public static class ProfileTemplates
         UIPopupGameInfo.RegisterTemplate();
         UIPopupAboutUs.RegisterTemplate();
         ChangeAvatarPopup.RegisterTemplate();
+        SettingLayer.RegisterTemplate();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
+using Sumtopia.Lobby;
 
 namespace Sumtopia.Profile;
 

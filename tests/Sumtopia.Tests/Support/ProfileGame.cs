@@ -68,6 +68,16 @@ public sealed class ProfileGame : IDisposable
 
     public string[] Errors => Game.Errors.ToArray();
 
+    public IGameService GameService => (IGameService)Game.Host.Services.GetService(typeof(IGameService))!;
+
+    /// <summary>Opens the settings layer and lets its avatar spinner and first popup settle.</summary>
+    public SettingLayer OpenSettings()
+    {
+        var layer = Game.Run(Ui.Layer.Open<SettingLayer>())!;
+        Game.StepSeconds(0.8f);
+        return layer;
+    }
+
     public string AvatarFile => ((PlayerManager)Player).AvatarPath;
 
     public T Open<T>(BaseViewInput? input = null) where T : BaseView => Game.Run(Ui.Popup.Open<T>(input, null))!;
