@@ -14,7 +14,6 @@ public static class LobbyTemplates
         Templates.Register(nameof(NewHomeLayer), NewHomeLayer.BuildTemplate);
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
         ProfileTemplates.Register();
-        Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }
 }

@@ -12,5 +12,8 @@ public static class ProfileTemplates
         UIPopupAboutUs.RegisterTemplate();
         ChangeAvatarPopup.RegisterTemplate();
         SettingLayer.RegisterTemplate();
+        Characters.ChooseCharacterItemController.RegisterTemplate();
+        Characters.CharacterPopupTemplates.Register();
+        NewChooseModelLayer.RegisterTemplate();
     }
 }
