@@ -18,6 +18,7 @@ public static class DevScenes
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
+        scenes.Register(ProfileTourScene.Name, ProfileTourScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }

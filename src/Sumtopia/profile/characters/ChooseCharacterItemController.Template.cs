@@ -10,7 +10,7 @@ namespace Sumtopia.Profile.Characters;
 public sealed partial class ChooseCharacterItemController
 {
     public const string TemplateName = "ChooseCharacterItem";
-    public static readonly Vector2 CellSize = new(250, 300);
+    public static readonly Vector2 CellSize = new(250, 262);
 
     public static void RegisterTemplate() => Templates.Register(TemplateName, BuildTemplate);
 
@@ -19,18 +19,19 @@ public sealed partial class ChooseCharacterItemController
             .Sprite("UI/panel_white", raycast: true)
             .With<Button>()
             .Children(
-                TemplateNodes.Ui("Icon", new Vector2(210, 210), new Vector2(0, 30)).With<Image>(i =>
+                TemplateNodes.Ui("Icon", new Vector2(180, 180), new Vector2(0, 28)).With<Image>(i =>
                 {
                     i.PreserveAspect = true;
                     i.RaycastTarget = false;
                 }),
                 TemplateNodes.Ui("Active", new Vector2(72, 72), new Vector2(-12, -12), new Vector2(1, 1)).Sprite("Sprites/Icons/check", Palette.GreenDark),
-                TemplateNodes.Ui("Price", new Vector2(230, 70), new Vector2(0, -105))
+                // the padlock belongs to the price: both go once the character is owned
+                TemplateNodes.Ui("Price", new Vector2(230, 64), new Vector2(0, -92))
                     .Sprite("UI/panel_dark")
                     .Children(
-                        TemplateNodes.Picture("Coin", "Sprites/Common/coin", new Vector2(52, 52)).At(new Vector2(-70, 0)),
-                        TemplateNodes.Ui("Amount", new Vector2(120, 60), new Vector2(10, 0)).Label("", 40, Palette.White, title: true)),
-                TemplateNodes.Ui("Lock", new Vector2(90, 90), new Vector2(80, 100)).Sprite("Sprites/Icons/lock"))
+                        TemplateNodes.Picture("Coin", "Sprites/Common/coin", new Vector2(50, 50)).At(new Vector2(-70, 0)),
+                        TemplateNodes.Ui("Amount", new Vector2(120, 60), new Vector2(10, 0)).Label("", 40, Palette.White, title: true),
+                        TemplateNodes.Ui("Lock", new Vector2(80, 80), new Vector2(80, 180)).Sprite("Sprites/Icons/lock")))
             .With<ChooseCharacterItemController>()
             .Bind<ChooseCharacterItemController>((c, n) =>
             {
@@ -43,7 +44,7 @@ public sealed partial class ChooseCharacterItemController
                 c.activeIcon = n.NodeAt("Active");
                 c.groupPrice = n.NodeAt("Price");
                 c.txtPrice = n.Get<Label>("Price/Amount");
-                c.iconLock = n.Get<Image>("Lock");
+                c.iconLock = n.Get<Image>("Price/Lock");
                 c.spriteLock = CoreAssets.Sprite("Sprites/Icons/lock");
                 c.spriteUnlock = CoreAssets.Sprite("Sprites/Icons/check");
             });
