@@ -207,12 +207,7 @@ public sealed partial class ChangeAvatarPopup : BasePopup
         foreach (var b in sampleAvtBtns) b.Interactable = interactable;
     }
 
-    private void Emit(bool result)
-    {
-        var subject = _resultSubject;
-        subject.OnNext(result);
-        subject.OnCompleted();
-    }
+    private void Emit(bool result) => _resultSubject.EmitOnce(result);
 
     protected override void OnDestroy()
     {

@@ -161,12 +161,7 @@ public sealed partial class CreateNamePopup : BasePopup
         SetButtons(true);
     }
 
-    private void Emit(bool result)
-    {
-        var subject = _resultSubject;
-        subject.OnNext(result);
-        subject.OnCompleted();
-    }
+    private void Emit(bool result) => _resultSubject.EmitOnce(result);
 
     private void SetButtons(bool interactable)
     {

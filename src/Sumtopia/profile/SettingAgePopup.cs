@@ -71,12 +71,7 @@ public sealed partial class SettingAgePopup : BasePopup
         Emit(false);
     }
 
-    private void Emit(bool result)
-    {
-        var subject = _resultSubject;
-        subject.OnNext(result);
-        subject.OnCompleted();
-    }
+    private void Emit(bool result) => _resultSubject.EmitOnce(result);
 
     protected override void OnDestroy()
     {

@@ -50,10 +50,5 @@ public abstract class CharacterPopupBase : BasePopup
             coinIcon.AnchoredPosition = new Vector2(((RectTransform)txtPrice.Transform).AnchoredPosition.X + txtPrice.PreferredWidth / 2 + 40, 6.4f);
     }
 
-    protected void Emit(bool result)
-    {
-        var subject = _resultSubject;
-        subject.OnNext(result);
-        subject.OnCompleted();
-    }
+    protected void Emit(bool result) => _resultSubject.EmitOnce(result);
 }
