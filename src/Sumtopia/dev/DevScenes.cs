@@ -22,6 +22,7 @@ public static class DevScenes
         scenes.Register(LobbyWaitingRoomScene.Name, LobbyWaitingRoomScene.Build);
         scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
         scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);
+        scenes.Register(ProfileTourScene.Name, ProfileTourScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }
