@@ -172,11 +172,11 @@ public sealed partial class PlayerController : Behaviour
             case Boost or LuckyBoost:
                 if (SpeedValue == LuckyBoost && powerUpFSX != null && !powerUpFSX.IsPlaying) powerUpFSX.Play();
                 if (CurrentSpeed < maxSpeed) CurrentSpeed += f;
-                else SpeedValue = Cruise;
+                if (CurrentSpeed >= maxSpeed) SpeedValue = Cruise;
                 break;
             case SlowDown:
                 if (CurrentSpeed > minSpeed) CurrentSpeed -= f;
-                else SpeedValue = Cruise;
+                if (CurrentSpeed <= minSpeed) SpeedValue = Cruise;
                 break;
             default:
                 if (powerUpFSX != null && powerUpFSX.IsPlaying) powerUpFSX.Stop();
