@@ -55,13 +55,15 @@ public sealed partial class RacingMiniMap : Behaviour
         SetY(own, y);
 
         var farthest = 0f;
-        foreach (var car in cars)
-            if (car != local) farthest = MathF.Max(farthest, MathF.Abs(car.Transform.Position.X - localX));
+        for (var i = 0; i < cars.Count; i++)
+            if (cars[i] != local) farthest = MathF.Max(farthest, MathF.Abs(cars[i].Transform.Position.X - localX));
         var k = farthest > SpreadLimit * s ? SpreadDrawn * s / farthest : 1f;
 
         var rank = 0;
-        foreach (var car in cars)
+        // Indexed loops: the list comes in as an interface, whose enumerator would be allocated every frame.
+        for (var i = 0; i < cars.Count; i++)
         {
+            var car = cars[i];
             if (car == local) continue;
             var gap = (car.Transform.Position.X - localX) * k;
             if (gap > ClearLead) rank++;
