@@ -202,5 +202,7 @@ public sealed partial class PlayerController : Behaviour
         IsBOT = false;
         CurrentSpeed = defaultSpeed;
         SpeedValue = Cruise;
+        // A finished car only coasts, so the cruise step that would end a lucky boost's effect never comes.
+        if (powerUpFSX != null && powerUpFSX.IsPlaying) powerUpFSX.Stop();
     }
 }

@@ -139,19 +139,21 @@ public sealed class PlayerControllerTests : IDisposable
     [InlineData(0.5f)]
     [InlineData(0.9f)]
     [InlineData(50f)]
-    public void crossing_the_line_is_reported_once_at_any_speed_and_the_car_stops_being_a_bot(float speed)
+    public void crossing_the_line_in_a_lucky_boost_is_reported_once_at_any_speed_and_ends_the_bot_and_the_effect(float speed)
     {
         rig.FinishLine(-RaceTrack.StartX + 2f);
         var car = rig.Car(seat: 2);
         car.CurrentSpeed = speed;
         car.defaultSpeed = speed;
-        car.SpeedValue = PlayerController.Cruise;
+        car.maxSpeed = speed * 2f;
+        car.SpeedValue = PlayerController.LuckyBoost;
         car.IsBOT = true;
 
         rig.StepsUntil(() => rig.Finished.Count > 0);
         Assert.Equal([2], rig.Finished.Select(f => f.Seat));
         Assert.False(car.IsBOT);
         Assert.Equal((speed, PlayerController.Cruise), (car.CurrentSpeed, car.SpeedValue));
+        Assert.False(car.powerUpFSX!.IsEmitting, "a lucky boost's effect ends at the line");
 
         rig.Game.Step(20);
         Assert.Single(rig.Finished);
