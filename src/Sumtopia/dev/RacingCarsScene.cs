@@ -64,7 +64,7 @@ internal sealed class RacingCarsDriver : Behaviour, IRaceMatch
         stage.road.InitWays(GameRandom.Source);
 
         finishLine = Templates.Instantiate<FinishLineManager>(FinishLineManager.TemplateName, stage.finishLineHolder);
-        finishLine.Transform.LocalPosition = new(-RacingDistance, 0.07934262f, 167.7399f);
+        finishLine.Transform.LocalPosition = FinishLineManager.PlacedAt(RacingDistance);
         miniMap?.InitDisMap(RacingDistance);
 
         for (var seat = 0; seat < Seats.Length; seat++)

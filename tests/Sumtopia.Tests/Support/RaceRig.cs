@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Modes.Racing;
@@ -54,7 +53,7 @@ public sealed class RaceRig : IDisposable, IRaceMatch
     public FinishLineManager FinishLine(float distance)
     {
         var line = Templates.Instantiate<FinishLineManager>(FinishLineManager.TemplateName, Scene.Add(new Node("FinishLineHolder")));
-        line.Transform.LocalPosition = new Vector3(-distance, 0.07934262f, 167.7399f);
+        line.Transform.LocalPosition = FinishLineManager.PlacedAt(distance);
         return line;
     }
 

@@ -14,6 +14,9 @@ public sealed partial class FinishLineManager
 
     public const float EffectsDistance = 70f;
 
+    /// <summary>The line's place in its holder: <paramref name="racingDistance"/> along -x, across the middle of the road.</summary>
+    public static Vector3 PlacedAt(float racingDistance) => new(-racingDistance, 0.07934262f, 167.7399f);
+
     private const float HalfSpan = RaceTrack.RoadWidth * 0.5f + 0.8f;
     private const float PostHeight = 7.5f;
     private static readonly Vector3 PostSize = new(0.7f, PostHeight, 0.7f);
