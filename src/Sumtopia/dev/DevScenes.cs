@@ -15,6 +15,7 @@ public static class DevScenes
         scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
+        scenes.Register(RacingCarsScene.Name, RacingCarsScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
