@@ -15,6 +15,7 @@ public static class DevScenes
         scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
+        scenes.Register(RacingCarsScene.Name, RacingCarsScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
@@ -24,6 +25,7 @@ public static class DevScenes
         scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);
         ResultScreensScene.Register(scenes);
         RoomTestBench.Register(scenes);
+        scenes.Register(ProfileTourScene.Name, ProfileTourScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }
