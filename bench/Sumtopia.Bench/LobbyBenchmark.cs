@@ -30,22 +30,16 @@ public sealed class LobbyBenchmark : IBenchmark
     public Task<int> RunAsync(string[] args)
     {
         Log.WriteToConsole = false;
-        var folder = Directory.CreateTempSubdirectory("sumtopia-lobby-bench-").FullName;
-        var options = new LaunchOptions { Headless = true, DataDir = folder, ServerUrl = "http://127.0.0.1:9", Seed = 1 };
-        using var host = new HeadlessHost(options);
-        var store = new MemoryKeyValueStore();
-        host.InstallServices(GameInstallers.All(options, store, new Uri(options.ServerUrl), folder));
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadAsync(BootloaderScene.Name).Forget("main scene");
-        var ui = (IUiController)host.Services.GetService(typeof(IUiController))!;
-        if (!host.StepUntil(() => ui.Layer.IsOpened<OurGameLayer>(), 10f)) return Task.FromResult(Fail("the title did not open"));
+        using var game = OfflineGame.Start(Name);
+        if (game == null) return Task.FromResult(Fail("the title did not open"));
+        var (host, ui) = (game.Host, game.Ui);
 
         var lines = new List<string>();
         // the title's offline connectivity probe allocates on its own; the lobby layers are measured against it
         host.StepSeconds(3f);
-        lines.Add(SteadyHere(host, "title (for comparison)"));
-        lines.Add(Steady(host, ui, "home", () => ui.Layer.Open<NewHomeLayer>()));
-        lines.Add(Steady(host, ui, "create room", () => ui.Layer.Open<NewCreateRoomLayer>()));
+        lines.Add(game.SteadyHere("title (for comparison)", SteadyFrames));
+        lines.Add(Steady(game, "home", () => ui.Layer.Open<NewHomeLayer>()));
+        lines.Add(Steady(game, "create room", () => ui.Layer.Open<NewCreateRoomLayer>()));
 
         // offline there is no lobby to rejoin: the list is made from its template and fed the updates; it stands over
         // the create-room layer, which allocates nothing, away from the title's probe
@@ -66,14 +60,14 @@ public sealed class LobbyBenchmark : IBenchmark
         }
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"room list: {ListedRooms} rooms, update of {ChangedRooms}: {watch.Elapsed.TotalMilliseconds / Updates:0.000} ms per merge and row rebuild ({list.Rows.Count} rows)"));
-        lines.Add(SteadyHere(host, "room list"));
+        lines.Add(game.SteadyHere("room list", SteadyFrames));
         Node.Destroy(list.Node);
         host.Step();
 
         var rooms2 = (IRoomService)host.Services.GetService(typeof(IRoomService))!;
         Run(host, rooms2.Connect("Bench"));
         Run(host, rooms2.CreateRoom());
-        lines.Add(Steady(host, ui, "waiting room", () => ui.Layer.Open<NewRoomLayer>(new NewRoomLayerInput())));
+        lines.Add(Steady(game, "waiting room", () => ui.Layer.Open<NewRoomLayer>(new NewRoomLayerInput())));
         var room = host.Scenes.FindObjectOfType<NewRoomLayer>()!;
         watch.Reset();
         for (var i = 0; i < SeatRebuilds; i++)
@@ -86,7 +80,6 @@ public sealed class LobbyBenchmark : IBenchmark
         lines.Add(string.Create(CultureInfo.InvariantCulture, $"waiting room: {watch.Elapsed.TotalMilliseconds * 1000 / SeatRebuilds:0.0} µs per seat rebuild"));
 
         foreach (var line in lines) Console.WriteLine("lobby: " + line);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
         return Task.FromResult(0);
     }
 
@@ -101,23 +94,12 @@ public sealed class LobbyBenchmark : IBenchmark
             ["QT_Counting"] = 8,
         });
 
-    private static string Steady<T>(HeadlessHost host, IUiController ui, string what, Func<Task<T>> open)
+    private static string Steady<T>(OfflineGame game, string what, Func<Task<T>> open)
     {
-        Run(host, open());
+        Run(game.Host, open());
         // past the opening effects, the curtain's fade and the tutorial hand's first loops
-        host.StepSeconds(3f);
-        return SteadyHere(host, what);
-    }
-
-    private static string SteadyHere(HeadlessHost host, string what)
-    {
-        host.Step(60);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(SteadyFrames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return string.Create(CultureInfo.InvariantCulture, $"{what}: {(double)bytes / SteadyFrames:0.0} bytes per steady frame over {SteadyFrames} frames");
+        game.Host.StepSeconds(3f);
+        return game.SteadyHere(what, SteadyFrames);
     }
 
     private static void Run(HeadlessHost host, Task task)

@@ -29,19 +29,13 @@ public sealed class ResultsBenchmark : IBenchmark
     {
         Log.WriteToConsole = false;
         using var problems = Log.Listen((level, message) => { if (level >= LogLevel.Warning) Console.Error.WriteLine("results: " + message); });
-        var folder = Directory.CreateTempSubdirectory("sumtopia-results-bench-").FullName;
-        var options = new LaunchOptions { Headless = true, DataDir = folder, ServerUrl = "http://127.0.0.1:9", Seed = 1 };
-        using var host = new HeadlessHost(options);
-        var store = new MemoryKeyValueStore();
-        host.InstallServices(GameInstallers.All(options, store, new Uri(options.ServerUrl), folder));
-        GameScenes.Register(host.Scenes);
-        host.Scenes.LoadAsync(BootloaderScene.Name).Forget("main scene");
-        var ui = (IUiController)host.Services.GetService(typeof(IUiController))!;
-        if (!host.StepUntil(() => ui.Layer.IsOpened<OurGameLayer>(), 10f)) return Task.FromResult(Fail("the title did not open"));
-        ((IGameService)host.Services.GetService(typeof(IGameService))!).GameMode = GameModes.Racing;
+        using var game = OfflineGame.Start(Name);
+        if (game == null) return Task.FromResult(Fail("the title did not open"));
+        var (host, ui) = (game.Host, game.Ui);
+        game.Get<IGameService>().GameMode = GameModes.Racing;
         // the offline connectivity probe runs under the title and the results alike and allocates on its own
         host.StepSeconds(3f);
-        var title = SteadyHere(host, "title (for comparison)");
+        var title = game.SteadyHere("title (for comparison)", SteadyFrames);
 
         var times = new List<double>();
         var watch = new Stopwatch();
@@ -69,17 +63,23 @@ public sealed class ResultsBenchmark : IBenchmark
                 $"open to ready: first {times[0]:0.0} ms, then mean {warm.Average():0.00} ms, max {warm.Max():0.00} ms over {warm.Length} opens"),
         };
         host.StepSeconds(3f);
-        lines.Add(SteadyHere(host, "results"));
+        lines.Add(game.SteadyHere("results", SteadyFrames));
         var popup = ui.Popup.Open<RacingLeaderboardPopup>();
         if (!host.StepUntil(() => popup.IsCompleted, 10f)) return Task.FromResult(Fail("the leaderboard did not open"));
         var board = popup.Result!;
         board.GetLeaderboardInfo(GameModes.Racing, ResultScreensScene.SampleBoard("Me", 0), true);
         board.GetLeaderboardInfo(GameModes.Racing, ResultScreensScene.SampleBoard("Me", 7), false);
         host.StepSeconds(3f);
-        lines.Add(SteadyHere(host, "leaderboard popup over the results"));
+        lines.Add(game.SteadyHere("leaderboard popup over the results", SteadyFrames));
+        // the start-up flow probes the connection every idle frame while offline on this layer; without it:
+        var boot = host.Scenes.FindObjectOfType<BootloaderManager>()!;
+        boot.Enabled = false;
+        lines.Add(game.SteadyHere("leaderboard popup over the results, connection probe stopped", SteadyFrames));
+        Run(host, ui.Popup.Close());
+        host.StepSeconds(1f);
+        lines.Add(game.SteadyHere("results, connection probe stopped", SteadyFrames));
 
         foreach (var line in lines) Console.WriteLine("results: " + line);
-        try { Directory.Delete(folder, true); } catch (IOException) { }
         return Task.FromResult(0);
     }
 
@@ -91,15 +91,10 @@ public sealed class ResultsBenchmark : IBenchmark
         return input;
     }
 
-    private static string SteadyHere(HeadlessHost host, string what)
+    private static void Run(HeadlessHost host, Task task)
     {
-        host.Step(60);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(SteadyFrames);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return string.Create(CultureInfo.InvariantCulture, $"{what}: {(double)bytes / SteadyFrames:0.0} bytes per steady frame over {SteadyFrames} frames");
+        if (!host.StepUntil(() => task.IsCompleted, 10f)) throw new TimeoutException("a results step did not finish");
+        host.Step();
     }
 
     private static int Fail(string why)
