@@ -277,6 +277,22 @@ public sealed class EndGameLayerTests : IDisposable
     }
 
     [Fact]
+    public void after_an_online_match_the_leaderboard_button_opens_the_popup_and_the_screen_stays()
+    {
+        var input = Input();
+        input.IsOfflineGame = false;
+        var layer = Results(input);
+        Assert.True(layer._leaderboardBt!.Node.ActiveSelf);
+
+        Press(layer._leaderboardBt, () => game.Ui.Popup.GetView<RacingLeaderboardPopup>() != null, "the leaderboard opens");
+        // the button's value is held until the popup has opened
+        Assert.True(game.Game.StepUntil(() => layer.interstitial_Type == Config.Interstitial_Type.EndGameLayer_None, 2f));
+        Assert.True(game.IsOpened<EndGameLayer>());
+        Assert.True(SceneLoaded());
+        Assert.True(layer._homeBt!.Interactable);
+    }
+
+    [Fact]
     public void a_watched_triple_reward_pays_three_times_through_the_panel_and_home_waits_for_it_and_pays_nothing_more()
     {
         var layer = Results(Input(correct: 7));
