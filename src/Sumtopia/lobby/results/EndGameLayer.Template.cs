@@ -41,7 +41,7 @@ public sealed partial class EndGameLayer
                                 MissedQuestionListController.BuildTemplate().At(new Vector2(0, -40)),
                                 TemplateNodes.Ui("Empty", new Vector2(760, 120), new Vector2(0, -40)).Label("", 44, Palette.InkSoft, title: true).Term(NoMissedTerm).Hidden())
                             .Hidden(),
-                        LobbyNodes.CaptionButton("ShowMissedButton", ShowMissedTerm, "UI/button_purple", "Sprites/Icons/question", new Vector2(520, 110), new Vector2(0, -375), 44)),
+                        LobbyNodes.CaptionButton("ShowMissedButton", ShowMissedTerm, "UI/button_purple", "Sprites/Icons/question", new Vector2(520, 110), new Vector2(0, -410), 44)),
                 TemplateNodes.Ui("Stats", new Vector2(700, 560), new Vector2(560, 190))
                     .Sprite("UI/panel")
                     .Children(
