@@ -166,6 +166,19 @@ public sealed class EndGameLayerTests : IDisposable
     }
 
     [Fact]
+    public void continue_out_of_the_room_makes_a_new_one_instead_of_reusing_it()
+    {
+        var layer = Results(Input(), inRoom: false);
+
+        Press(layer._continueBt!, () => game.IsOpened<NewRoomLayer>(), "a new waiting room opens");
+
+        var waiting = game.Game.Get<NewRoomLayer>();
+        Assert.False(waiting.InputData!.IsContinued);
+        Assert.Equal(0f, waiting.InputData.countdown);
+        Assert.True(game.Network.InRoom);
+    }
+
+    [Fact]
     public void continue_without_question_families_warns_and_keeps_the_results()
     {
         var layer = Results(Input());
