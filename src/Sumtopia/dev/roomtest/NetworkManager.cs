@@ -12,7 +12,7 @@ namespace Sumtopia.Dev;
 /// The lobby test scene: one button per room-service request and a log label. A player alone in the room it joins
 /// loads the test race room; everything else only logs.
 /// </summary>
-public sealed partial class NetworkManager : Behaviour
+public sealed partial class NetworkManager : BenchScreen
 {
     public const int LogLines = 14;
 
@@ -21,25 +21,13 @@ public sealed partial class NetworkManager : Behaviour
     public RoomListController? _roomListController;
     public byte _maxPlayersPerRoom = 4;
 
-    private NetworkManager2? harness;
-    private Action<string> loadScene = _ => { };
     private readonly List<string> lines = [];
     private bool buttonsBound;
 
     public IReadOnlyList<string> Lines => lines;
 
-    public NetworkManager2? Harness => harness;
-
-    [Inject]
-    public void Construct(OnlineServices services, SceneManager scenes) =>
-        Bind(RoomTestBench.Harness(services), name => scenes.LoadAsync(name).Forget("load " + name));
-
-    /// <summary>Hooks the scene to the bench's wrapper; <paramref name="load"/> loads a scene by name in place of this one.</summary>
-    public void Bind(NetworkManager2 bench, Action<string> load)
+    protected override void Hook(NetworkManager2 bench)
     {
-        Unbind();
-        harness = bench;
-        loadScene = load;
         bench.ConnectMasterEvent += OnConnected;
         bench.DisconnectMasterEvent += OnDisconnected;
         bench.JoinedLobbyEvent += OnJoinedLobby;
@@ -86,8 +74,6 @@ public sealed partial class NetworkManager : Behaviour
         if (_logText != null) _logText.Text = string.Join("\n", lines);
     }
 
-    protected override void OnDestroy() => Unbind();
-
     private void BindButtons()
     {
         if (buttonsBound) return;
@@ -127,16 +113,14 @@ public sealed partial class NetworkManager : Behaviour
         loadScene(RoomTestBench.RaceRoomSceneName);
     }
 
-    private void Unbind()
+    protected override void Unhook(NetworkManager2 bench)
     {
-        if (harness == null) return;
-        harness.ConnectMasterEvent -= OnConnected;
-        harness.DisconnectMasterEvent -= OnDisconnected;
-        harness.JoinedLobbyEvent -= OnJoinedLobby;
-        harness.LeaveLobbyEvent -= OnLeftLobby;
-        harness.JoinedRoomEvent -= OnJoinedRoom;
-        harness.LeaveRoomEvent -= OnLeftRoom;
-        harness.RoomListUpdateEvent -= OnRoomList;
-        harness = null;
+        bench.ConnectMasterEvent -= OnConnected;
+        bench.DisconnectMasterEvent -= OnDisconnected;
+        bench.JoinedLobbyEvent -= OnJoinedLobby;
+        bench.LeaveLobbyEvent -= OnLeftLobby;
+        bench.JoinedRoomEvent -= OnJoinedRoom;
+        bench.LeaveRoomEvent -= OnLeftRoom;
+        bench.RoomListUpdateEvent -= OnRoomList;
     }
 }

@@ -6,24 +6,15 @@ using Sumtopia.Online.Rooms;
 namespace Sumtopia.Dev;
 
 /// <summary>The test race room: its players, Start for the master and Leave, which returns to the bench's first scene.</summary>
-public sealed partial class RaceManager : Behaviour
+public sealed partial class RaceManager : BenchScreen
 {
     public Button? _leaveGame, _startMatch;
     public PlayerListController? _playerListController;
 
-    private NetworkManager2? harness;
-    private Action<string> loadScene = _ => { };
     private bool buttonsBound;
 
-    [Inject]
-    public void Construct(OnlineServices services, SceneManager scenes) =>
-        Bind(RoomTestBench.Harness(services), name => scenes.LoadAsync(name).Forget("load " + name));
-
-    public void Bind(NetworkManager2 bench, Action<string> load)
+    protected override void Hook(NetworkManager2 bench)
     {
-        Unbind();
-        harness = bench;
-        loadScene = load;
         bench.PlayerEnteredRoomEvent += OnPlayerEntered;
         bench.PlayerLeftRoomEvent += OnPlayerLeft;
         bench.LeaveRoomEvent += OnLeftRoom;
@@ -47,8 +38,6 @@ public sealed partial class RaceManager : Behaviour
         loadScene(RoomTestBench.RaceMatchSceneName);
     }
 
-    protected override void OnDestroy() => Unbind();
-
     private void OnPlayerEntered(object? sender, RoomPlayer player)
     {
         Log.Info("Player #" + player.NickName + " entered the room");
@@ -59,12 +48,10 @@ public sealed partial class RaceManager : Behaviour
 
     private void OnLeftRoom(object? sender, EventArgs e) => loadScene(RoomTestBench.FirstSceneName);
 
-    private void Unbind()
+    protected override void Unhook(NetworkManager2 bench)
     {
-        if (harness == null) return;
-        harness.PlayerEnteredRoomEvent -= OnPlayerEntered;
-        harness.PlayerLeftRoomEvent -= OnPlayerLeft;
-        harness.LeaveRoomEvent -= OnLeftRoom;
-        harness = null;
+        bench.PlayerEnteredRoomEvent -= OnPlayerEntered;
+        bench.PlayerLeftRoomEvent -= OnPlayerLeft;
+        bench.LeaveRoomEvent -= OnLeftRoom;
     }
 }

@@ -1,5 +1,6 @@
 using Sumtopia.Dev;
 using Sumtopia.Engine;
+using Sumtopia.Engine.Testing;
 using Sumtopia.Online;
 using Sumtopia.Online.Codec;
 using Sumtopia.Tests.Support;
@@ -40,6 +41,20 @@ public sealed class RoomTestBenchTests
             m._playerListController._containerObject = container;
             m.Bind(bench.Harness, loads.Add);
         }, "race room");
+    }
+
+    [Fact]
+    public void the_lobby_test_scene_loads_by_name_bound_to_the_bench_and_its_buttons_log()
+    {
+        using var game = new BootGame();
+        game.Game.Load(RoomTestBench.LobbySceneName);
+        var lobby = game.Game.Get<NetworkManager>();
+        Assert.NotNull(lobby.Harness);
+        Assert.Same(lobby.Harness, game.Game.Get<NetworkManager2>());
+
+        game.Game.Click(lobby._leaveRoomBt!);
+        Assert.Equal(["Not in room"], lobby.Lines);
+        Assert.Equal("Not in room", lobby._logText!.Text);
     }
 
     [Fact]
