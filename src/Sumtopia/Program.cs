@@ -55,9 +55,13 @@ public static class Program
         }
 
         var store = KeyValueStore.Open(dataFolder, host.Clock);
+        var serverUrl = Online.OnlineInstaller.ResolveServerUrl(options, store);
+        using var hosted = options.Host ? Online.HostedServer.Start(serverUrl, dataFolder) : null;
+        if (hosted is not null) serverUrl = hosted.Address;
         using (host)
         {
-            host.InstallServices(new CoreInstaller(options, store));
+            host.InstallServices(new CoreInstaller(options, store), new Online.OnlineInstaller(serverUrl, dataFolder),
+                new Services.ServicesInstaller(options, dataFolder));
             GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? Services.LaunchScene.Name;

@@ -88,6 +88,39 @@ public abstract class GameHost : IDisposable
     internal TimerQueue UnscaledTimers { get; } = new();
     internal FrameWaitList FrameWaits { get; } = new();
 
+    /// <summary>True while the app is in the background (desktop: window minimised or without focus).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Raised on the main thread after the pause handlers, with the new paused state.</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>
+    /// Moves the app to the background or back: every live <see cref="IApplicationPauseHandler"/> is told, then
+    /// <see cref="ApplicationPauseChanged"/> is raised. From another thread the change is posted to the main thread.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadContext.MainThreadId)
+        {
+            MainThreadContext.Post(_ => SetApplicationPaused(paused), null);
+            return;
+        }
+        if (IsApplicationPaused == paused) return;
+        IsApplicationPaused = paused;
+        foreach (var handler in Scenes.FindObjectsOfType<IApplicationPauseHandler>())
+        {
+            try
+            {
+                handler.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{handler.GetType().Name}.OnApplicationPause: {e}");
+            }
+        }
+        ApplicationPauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Asks the host to stop after the current frame.</summary>
     public void Quit() => IsQuitRequested = true;
 

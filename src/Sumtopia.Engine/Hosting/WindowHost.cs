@@ -50,14 +50,21 @@ public sealed class WindowHost : GameHost
     public void Run(int? maxFrames = null)
     {
         lastFrame = clock.Elapsed.TotalSeconds;
+        var wasAway = IsAway();
         for (var frame = 0; (maxFrames == null || frame < maxFrames) && !IsQuitRequested && !Raylib.WindowShouldClose(); frame++)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = frame == 0 ? 1.0 / 60.0 : now - lastFrame;
             lastFrame = now;
+            var away = IsAway();
+            if (away != wasAway) SetApplicationPaused(away);
+            wasAway = away;
             RunFrame(delta, now);
         }
     }
+
+    // The desktop's meaning of "in the background": minimised or another window has the focus.
+    private static bool IsAway() => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
 
     protected override void Draw()
     {

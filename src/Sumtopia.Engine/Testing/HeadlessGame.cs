@@ -59,6 +59,20 @@ public sealed class HeadlessGame : IDisposable
 
     public bool StepUntil(Func<bool> condition, float maxSeconds = 60f) => Host.StepUntil(condition, maxSeconds);
 
+    /// <summary>The app goes to the background (pause handlers run now).</summary>
+    public void Pause() => Host.SetApplicationPaused(true);
+
+    /// <summary>The app comes back to the foreground.</summary>
+    public void Resume() => Host.SetApplicationPaused(false);
+
+    /// <summary>Pauses, lets <paramref name="seconds"/> of frames run in the background, and resumes.</summary>
+    public void Background(float seconds)
+    {
+        Pause();
+        StepSeconds(seconds);
+        Resume();
+    }
+
     /// <summary>The first live node with the name in any loaded scene, active or not.</summary>
     public Node? Find(string name) => Scenes.FindNode(name);
 

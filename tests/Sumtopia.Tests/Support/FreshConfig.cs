@@ -1,5 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core;
+using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
 

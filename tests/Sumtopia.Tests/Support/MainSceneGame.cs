@@ -1,6 +1,8 @@
 using Sumtopia.Core;
-using Sumtopia.Core.Startup;
+using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
+using Sumtopia.Core.Startup;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Audio;
 using Sumtopia.Engine.Rendering;

@@ -1,0 +1,49 @@
+using System.Collections;
+using Sumtopia.Engine;
+using Sumtopia.Engine.Input;
+using Sumtopia.Platform.Reachability;
+
+namespace Sumtopia.Services;
+
+/// <summary>Developer keys of the service layer: F8 spends 3 s in the background, F7 switches the internet off and on.</summary>
+public sealed class DeveloperKeys : Behaviour
+{
+    public const Key BackgroundKey = Key.F8;
+    public const Key OfflineKey = Key.F7;
+    public const float BackgroundSeconds = 3f;
+
+    private NetworkReachability? reachability;
+    private bool away;
+
+    /// <summary>Goes to the background for <paramref name="seconds"/> of unscaled time, then comes back.</summary>
+    public void SimulateBackground(float seconds)
+    {
+        if (!away) StartRoutine(Background(seconds));
+    }
+
+    public void ToggleOffline()
+    {
+        if (reachability == null) return;
+        reachability.Forced = reachability.Forced == false ? null : false;
+        Log.Info(reachability.Forced == false ? "developer: internet switched off" : "developer: internet follows the machine");
+    }
+
+    protected override void Awake() => reachability = ServicePlatform.For(GameHost.Current).Reachability as NetworkReachability;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(BackgroundKey)) SimulateBackground(BackgroundSeconds);
+        if (Input.GetKeyDown(OfflineKey)) ToggleOffline();
+    }
+
+    private IEnumerator Background(float seconds)
+    {
+        var host = GameHost.Current;
+        if (host == null) yield break;
+        away = true;
+        host.SetApplicationPaused(true);
+        yield return new WaitForSecondsRealtime(seconds);
+        host.SetApplicationPaused(false);
+        away = false;
+    }
+}
