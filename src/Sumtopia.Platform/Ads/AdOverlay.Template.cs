@@ -27,9 +27,6 @@ internal sealed partial class AdOverlay
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1920, 1080);
         var overlay = root.AddComponent<AdOverlay>();
 
-        overlay.topBanner = Banner(root, "TopBanner", top: true);
-        overlay.bottomBanner = Banner(root, "BottomBanner", top: false);
-
         var card = Fill(root, "AdCard");
         Blocker(card, Dim);
         var panel = Rect(card, "Panel", new Vector2(1120, 780), Vector2.Zero);
@@ -43,6 +40,10 @@ internal sealed partial class AdOverlay
         overlay.skip = TextButton(panel, "Skip", "UI/button_grey", new Vector2(460, 130), new Vector2(250, -280));
         overlay.card = card;
         card.SetActive(false);
+
+        // The strips sit outside the card's panel, so both show when a card opens over a screen with a banner.
+        overlay.topBanner = Banner(root, "TopBanner", top: true);
+        overlay.bottomBanner = Banner(root, "BottomBanner", top: false);
         return root;
     }
 

@@ -14,6 +14,7 @@ public static class DevScenes
         scenes.Register(World3DScene.Name, World3DScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
+        scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }

@@ -18,7 +18,17 @@ public sealed class DeveloperKeys : Behaviour
     /// <summary>Goes to the background for <paramref name="seconds"/> of unscaled time, then comes back.</summary>
     public void SimulateBackground(float seconds)
     {
-        if (!away) StartRoutine(Background(seconds));
+        if (away || GameHost.Current is not { } host) return;
+        away = true;
+        StartRoutine(Away(host, seconds));
+    }
+
+    /// <summary>The app in the background for <paramref name="seconds"/> of unscaled time, then back.</summary>
+    public static IEnumerator Background(GameHost host, float seconds)
+    {
+        host.SetApplicationPaused(true);
+        yield return new WaitForSecondsRealtime(seconds);
+        host.SetApplicationPaused(false);
     }
 
     public void ToggleOffline()
@@ -36,14 +46,9 @@ public sealed class DeveloperKeys : Behaviour
         if (Input.GetKeyDown(OfflineKey)) ToggleOffline();
     }
 
-    private IEnumerator Background(float seconds)
+    private IEnumerator Away(GameHost host, float seconds)
     {
-        var host = GameHost.Current;
-        if (host == null) yield break;
-        away = true;
-        host.SetApplicationPaused(true);
-        yield return new WaitForSecondsRealtime(seconds);
-        host.SetApplicationPaused(false);
+        yield return Background(host, seconds);
         away = false;
     }
 }

@@ -9,21 +9,20 @@ namespace Sumtopia.Services;
 /// </summary>
 public sealed class QuillCheckInitServices : Behaviour
 {
-    private static volatile bool isInitialized;
-    private static QuillCheckInitServices? instance;
+    private ServiceState state = ServiceState.Current;
     private IOutsideServices services = null!;
 
     public static bool IsInitialized
     {
-        get => isInitialized;
-        set => isInitialized = value;
+        get => ServiceState.Current.OutsideServicesReady;
+        set => ServiceState.Current.OutsideServicesReady = value;
     }
 
     public event Action? OnInitSuccessful;
 
     public event Action? OnInitFailed;
 
-    public static QuillCheckInitServices? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<QuillCheckInitServices>();
+    public static QuillCheckInitServices? GetInstance() => ServiceState.Current.Check ?? GameHost.Current?.Scenes.FindObjectOfType<QuillCheckInitServices>();
 
     /// <summary>
     /// Runs <paramref name="initialize"/> once the check has succeeded: now when it already has, else when it does.
@@ -33,37 +32,32 @@ public sealed class QuillCheckInitServices : Behaviour
     public void RunWhenReady(Action initialize)
     {
         var once = new Once(initialize);
-        if (IsInitialized)
+        if (state.OutsideServicesReady)
         {
             once.Run();
             return;
         }
         OnInitSuccessful += once.Run;
-        if (IsInitialized) once.Run();
-    }
-
-    internal static void ResetStatics()
-    {
-        isInitialized = false;
-        instance = null;
+        if (state.OutsideServicesReady) once.Run();
     }
 
     protected override void Awake()
     {
-        if (!ServiceSingleton.Claim(ref instance, this)) return;
+        state = ServiceState.Current;
+        if (!ServiceSingleton.Claim(ref state.Check, this)) return;
         services = ServicePlatform.For(GameHost.Current).OutsideServices;
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (state.Check != this) return;
         Log.Info("QuillCheckInitServices: checking the outside-service library's dependencies");
         CheckAsync().Forget("outside-service check");
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.Check == this) state.Check = null;
     }
 
     private async Task CheckAsync()
@@ -82,12 +76,12 @@ public sealed class QuillCheckInitServices : Behaviour
     {
         if (status == DependencyStatus.Available)
         {
-            IsInitialized = true;
+            state.OutsideServicesReady = true;
             Log.Info("QuillCheckInitServices: outside services available, initialising analytics, remote configuration and database");
             Raise(OnInitSuccessful);
             return;
         }
-        IsInitialized = false;
+        state.OutsideServicesReady = false;
         Raise(OnInitFailed);
         Log.Error("QuillCheckInitServices: could not resolve all outside-service dependencies: " + status);
     }

@@ -11,22 +11,21 @@ namespace Sumtopia.Services;
 /// </summary>
 public sealed class QuillRemoteConfig : Behaviour
 {
-    private static volatile bool isFetched;
-    private static QuillRemoteConfig? instance;
+    private ServiceState state = ServiceState.Current;
     private IRemoteConfigService service = null!;
     private MainThreadContext? mainThread;
 
     public static bool IsFetched
     {
-        get => isFetched;
-        set => isFetched = value;
+        get => ServiceState.Current.RemoteFetched;
+        set => ServiceState.Current.RemoteFetched = value;
     }
 
     public event Action? OnFetchSuccessful;
 
     public event Action? OnFetchFailed;
 
-    public static QuillRemoteConfig? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<QuillRemoteConfig>();
+    public static QuillRemoteConfig? GetInstance() => ServiceState.Current.Remote ?? GameHost.Current?.Scenes.FindObjectOfType<QuillRemoteConfig>();
 
     public void Initialize() => FetchData();
 
@@ -61,7 +60,7 @@ public sealed class QuillRemoteConfig : Behaviour
                 break;
             case LastFetchStatus.Success:
                 service.ActivateAsync().Forget("activate remote values");
-                IsFetched = true;
+                state.RemoteFetched = true;
                 OnFetchSuccessful?.Invoke();
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime));
                 break;
@@ -81,36 +80,31 @@ public sealed class QuillRemoteConfig : Behaviour
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Is fetch: {0}", IsFetched));
         foreach (var held in service.Keys) Log.Info("Remote key: " + held);
-        return IsFetched && service.Keys.Contains(key) ? service.GetValue(key).BooleanValue : defaultValue;
-    }
-
-    internal static void ResetStatics()
-    {
-        isFetched = false;
-        instance = null;
+        return state.RemoteFetched && service.Keys.Contains(key) ? service.GetValue(key).BooleanValue : defaultValue;
     }
 
     protected override void Awake()
     {
-        if (!ServiceSingleton.Claim(ref instance, this)) return;
+        state = ServiceState.Current;
+        if (!ServiceSingleton.Claim(ref state.Remote, this)) return;
         service = ServicePlatform.For(GameHost.Current).RemoteConfig;
         mainThread = GameHost.Current?.MainThreadContext;
     }
 
     protected override void Start()
     {
-        if (instance == this) StartRoutine(ReadinessWait.checkInitServicesRoutine(Initialize));
+        if (state.Remote == this) StartRoutine(ReadinessWait.checkInitServicesRoutine(Initialize));
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.Remote == this) state.Remote = null;
     }
 
     private bool TryRead(string key, out string text)
     {
         text = "";
-        if (!IsFetched || !service.Keys.Contains(key)) return false;
+        if (!state.RemoteFetched || !service.Keys.Contains(key)) return false;
         text = service.GetValue(key).StringValue;
         return true;
     }

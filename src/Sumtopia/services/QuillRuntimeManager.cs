@@ -12,7 +12,11 @@ public sealed class QuillRuntimeManager : Behaviour
 {
     public const string ServiceObjectName = "QuillComponnetMax8";
 
-    public static bool mIsInitialized;
+    public static bool mIsInitialized
+    {
+        get => ServiceState.Current.RuntimeInitialized;
+        set => ServiceState.Current.RuntimeInitialized = value;
+    }
 
     /// <summary>The order the components are added in; their static instances are recorded in the same order.</summary>
     public static readonly Type[] ComponentOrder =

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Sumtopia.Engine;
 using Sumtopia.Platform.Ads;
 using Sumtopia.Platform.Analytics;
@@ -34,9 +35,14 @@ public sealed class ServicePlatform : IDisposable
     /// <summary>The machine's memory in MB, for the low-memory rule of the ad units.</summary>
     public Func<int> SystemMemoryMb { get; init; } = static () => Core.Models.DeviceInfo.Current.SystemMemorySize;
 
+    private static readonly ConditionalWeakTable<GameHost, ServicePlatform> Inert = new();
+
     /// <summary>The host's holder, or an inert one (no outside service ever answers) when start-up installed none.</summary>
-    public static ServicePlatform For(GameHost? host) =>
-        host?.Services.GetService(typeof(ServicePlatform)) as ServicePlatform ?? new ServicePlatform();
+    public static ServicePlatform For(GameHost? host)
+    {
+        if (host == null) return new ServicePlatform();
+        return host.Services.GetService(typeof(ServicePlatform)) as ServicePlatform ?? Inert.GetValue(host, static _ => new ServicePlatform());
+    }
 
     public void Dispose()
     {

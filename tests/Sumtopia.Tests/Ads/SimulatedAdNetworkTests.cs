@@ -7,7 +7,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Ads;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class SimulatedAdNetworkTests : IDisposable
 {
     private readonly HeadlessGame game = new();

@@ -28,7 +28,6 @@ public sealed class ServiceGame : IDisposable
     public ServiceGame(DependencyStatus[]? readiness = null, string? adUnits = null, int memoryMb = 8192, DateTime? start = null, RemoteValueStore? remoteValues = null, string? adUnitsJson = null)
     {
         if (adUnitsJson != null) adUnits ??= TestUnitsPath;
-        ServiceStatics.Reset();
         Game = new HeadlessGame(new LaunchOptions { Headless = true, DataDir = dataFolder });
         Clock = new GameTimeClock(start ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
         Game.Host.Clock = Clock;
@@ -48,11 +47,11 @@ public sealed class ServiceGame : IDisposable
             SystemMemoryMb = () => memoryMb,
         };
         Game.Host.InstallServices(s => s.AddSingleton(Platform), new global::Sumtopia.Core.Startup.CoreInstaller(Game.Host.Options, Store));
+        Config.currGold = 0;
         if (adUnitsJson != null)
         {
-            var utils = (UtilsState)Game.Host.Services.GetService(typeof(UtilsState))!;
-            var shipped = utils.TextResourceReader;
-            utils.TextResourceReader = path => path == TestUnitsPath ? (adUnitsJson.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(adUnitsJson)) : shipped(path);
+            var shipped = Utils.State.TextResourceReader;
+            Utils.State.TextResourceReader = path => path == TestUnitsPath ? (adUnitsJson.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(adUnitsJson)) : shipped(path);
         }
         logListener = Log.Listen((_, message) => { lock (lines) lines.Add(message); });
     }
@@ -141,7 +140,6 @@ public sealed class ServiceGame : IDisposable
         logListener.Dispose();
         Game.Dispose();
         Platform.Dispose();
-        ServiceStatics.Reset();
         Directory.Delete(dataFolder, true);
     }
 }

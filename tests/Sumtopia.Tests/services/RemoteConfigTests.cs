@@ -6,7 +6,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class RemoteConfigTests : IDisposable
 {
     private readonly ServiceGame services = new ServiceGame().Start();

@@ -7,7 +7,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class RuntimeTests
 {
     [Fact]
@@ -31,6 +31,25 @@ public sealed class RuntimeTests
         Assert.Single(services.Game.FindAll<QuillBaseAds>());
         Assert.Equal(1, services.Lines.Count(l => l == "**Quill Configure."));
         Assert.Equal(2, services.Lines.Count(l => l == "QuillRuntimeManager: service runtime"));
+    }
+
+    [Fact]
+    public void two_games_in_one_process_each_build_their_own_service_object_and_keep_their_own_readiness()
+    {
+        using var first = new ServiceGame().Start();
+        first.ReleaseReadiness();
+        var firstCheck = QuillCheckInitServices.GetInstance();
+
+        using var second = new ServiceGame().Start();
+        var secondCheck = QuillCheckInitServices.GetInstance();
+        Assert.NotNull(secondCheck);
+        Assert.NotSame(firstCheck, secondCheck);
+        Assert.False(QuillCheckInitServices.IsInitialized);
+        Assert.Equal(1, second.Lines.Count(l => l == "**Quill Configure."));
+
+        first.Game.Step();
+        Assert.True(QuillCheckInitServices.IsInitialized);
+        Assert.Same(firstCheck, QuillCheckInitServices.GetInstance());
     }
 
     [Fact]

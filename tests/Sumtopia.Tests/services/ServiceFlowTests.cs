@@ -5,6 +5,7 @@ using Sumtopia.Core;
 using Sumtopia.Core.Startup;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Testing;
+using Sumtopia.Core.Ui;
 using Sumtopia.Platform.Ads;
 using Sumtopia.Platform.OutsideServices;
 using Sumtopia.Services;
@@ -15,7 +16,7 @@ using Sumtopia.Tests.Support;
 namespace Sumtopia.Tests.Services;
 
 /// <summary>The service layer as the game starts it, against the real server on loopback.</summary>
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class ServiceFlowTests : IAsyncLifetime
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-flow-").FullName;
@@ -27,7 +28,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        ServiceStatics.Reset();
         server = await LoopbackServer.StartAsync("""{ "adsShowDuaration": "60" }""");
         var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.Url };
         game = new HeadlessGame(options);
@@ -44,7 +44,6 @@ public sealed class ServiceFlowTests : IAsyncLifetime
     {
         if (!game.Host.IsQuitRequested) game.Dispose();
         platform.Dispose();
-        ServiceStatics.Reset();
         await server.DisposeAsync();
         Directory.Delete(dataFolder, true);
     }
@@ -89,6 +88,36 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         Assert.DoesNotContain(store.GetString("UserId", "no id stored"), text);
         Assert.All(File.ReadAllLines(Path.Combine(server.Folder, "analytics.jsonl")), line =>
             Assert.Equal(["name", "params", "utc"], JsonDocument.Parse(line).RootElement.EnumerateObject().Select(p => p.Name)));
+    }
+
+    [Fact]
+    public void a_rewarded_video_watched_to_the_end_pays_through_the_reward_panel_into_the_coin_balance()
+    {
+        game.Load(LaunchScene.Name);
+        game.Step();
+        var outside = (SimulatedOutsideServices)platform.OutsideServices;
+        while (outside.Worker.HeldCount > 0) outside.Worker.ReleaseAll();
+        Assert.True(StepUntil(() => game.Scenes.GetSceneByName(BootloaderScene.Name) != null), "the main scene did not load");
+        GetAdRewardPopup.RegisterTemplate();
+        var popup = Templates.Instantiate<GetAdRewardPopup>(GetAdRewardPopup.TemplateName, game.Get("UI"));
+        Config.SetGold(7);
+        void Pay()
+        {
+            QuillAdvertising.RewardedAdCompleted -= Pay;
+            popup.OnActivated(Config.watchVideo_Value);
+        }
+        QuillAdvertising.RewardedAdCompleted += Pay;
+        Assert.True(StepUntil(() => QuillAdvertising.IsRewardedAdReady()), "no rewarded ad loaded");
+
+        // Nobody taps on a headless host: the simulated player watches to the end.
+        QuillAdvertising.ShowRewardedAd("WatchAd_Get20Coin");
+        Assert.True(StepUntil(() => popup.IsShown), "the reward panel did not open");
+        game.Click("CloseButton");
+        game.StepSeconds(GetAdRewardPopup.FlySeconds + 0.1f);
+
+        Assert.Equal(27, Config.currGold);
+        Assert.Equal(27, store.GetInt(Config.GOLD, 0));
+        Assert.Equal(1, Config.Store.GetInt(QuillBaseAds.WATCHED_VIDEO_TODAY, 0));
     }
 
     private string[] Recorded() => ((Sumtopia.Platform.Analytics.LocalAnalytics)platform.Analytics).Events.Select(e => e.Name).ToArray();

@@ -18,7 +18,7 @@ public sealed class AdManager : Behaviour
     public const float BannerLoadingInterval = 9f;
     public const string DisplayName = "AdsEngine";
 
-    private static AdManager? instance;
+    private ServiceState state = ServiceState.Current;
 
     private readonly OrderedDictionary<string, IBannerView> banners = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> bannerLoaded = new(StringComparer.Ordinal);
@@ -41,12 +41,29 @@ public sealed class AdManager : Behaviour
     private bool bannerMarked, interMarked, rewardedMarked, appOpenMarked;
 
     // The rules listen for a banner height, but the service never reports one.
-#pragma warning disable CS0067
-    public static event Action<float>? bannerEvent;
-#pragma warning restore CS0067
-    public static event Action<int>? interstitialEvent;
-    public static event Action<double>? rewardedVideoEvent;
-    public static event Action<double>? rewardedInterEvent;
+    public static event Action<float>? bannerEvent
+    {
+        add => ServiceState.Current.Add(ref ServiceState.Current.BannerEvent, value);
+        remove => ServiceState.Current.Remove(ref ServiceState.Current.BannerEvent, value);
+    }
+
+    public static event Action<int>? interstitialEvent
+    {
+        add => ServiceState.Current.Add(ref ServiceState.Current.InterstitialEvent, value);
+        remove => ServiceState.Current.Remove(ref ServiceState.Current.InterstitialEvent, value);
+    }
+
+    public static event Action<double>? rewardedVideoEvent
+    {
+        add => ServiceState.Current.Add(ref ServiceState.Current.RewardedVideoEvent, value);
+        remove => ServiceState.Current.Remove(ref ServiceState.Current.RewardedVideoEvent, value);
+    }
+
+    public static event Action<double>? rewardedInterEvent
+    {
+        add => ServiceState.Current.Add(ref ServiceState.Current.RewardedInterEvent, value);
+        remove => ServiceState.Current.Remove(ref ServiceState.Current.RewardedInterEvent, value);
+    }
 
     public IBannerView? LastBanner { get; private set; }
     public IFullScreenAd? LastInterstitial { get; private set; }
@@ -71,7 +88,7 @@ public sealed class AdManager : Behaviour
         }
     }
 
-    public static AdManager? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<AdManager>();
+    public static AdManager? GetInstance() => ServiceState.Current.Ads ?? GameHost.Current?.Scenes.FindObjectOfType<AdManager>();
 
     public void ResetLoadingAds() => IsDesignedForFamilies = Constants.getAge() < 13;
 
@@ -179,13 +196,13 @@ public sealed class AdManager : Behaviour
             ad.Closed += () =>
             {
                 Log.Info("Interstitial ad full screen content closed & Destroy.");
-                interstitialEvent?.Invoke(0);
+                state.InterstitialEvent?.Invoke(0);
                 ad.Destroy();
             };
             ad.FailedToOpen += error =>
             {
                 Log.Error("Interstitial ad failed to open full screen content with error : " + error);
-                interstitialEvent?.Invoke(0);
+                state.InterstitialEvent?.Invoke(0);
             };
             AttachLogs(ad, "Interstitial ad", closedLine: false);
         });
@@ -222,14 +239,14 @@ public sealed class AdManager : Behaviour
             ad.Closed += () =>
             {
                 Log.Info("Rewarded ad full screen content closed.");
-                rewardedVideoEvent?.Invoke(0);
+                state.RewardedVideoEvent?.Invoke(0);
                 ad.Destroy();
             };
             ad.FailedToOpen += error =>
             {
                 Log.Error("Rewarded ad failed to open full screen content with error : " + error);
                 ad.Destroy();
-                rewardedVideoEvent?.Invoke(0);
+                state.RewardedVideoEvent?.Invoke(0);
             };
             AttachLogs(ad, "Rewarded ad", closedLine: false);
         });
@@ -239,12 +256,12 @@ public sealed class AdManager : Behaviour
     {
         if (!is_init_ads)
         {
-            rewardedVideoEvent?.Invoke(0);
+            state.RewardedVideoEvent?.Invoke(0);
             return;
         }
         if (!rewardeds.TryGetValue(name, out var ad))
         {
-            rewardedVideoEvent?.Invoke(0);
+            state.RewardedVideoEvent?.Invoke(0);
             Log.Error("ads Rewarded is not found, maybe wrong name.");
             return;
         }
@@ -252,14 +269,14 @@ public sealed class AdManager : Behaviour
         if (!ad.CanShowAd())
         {
             ad.Destroy();
-            rewardedVideoEvent?.Invoke(0);
+            state.RewardedVideoEvent?.Invoke(0);
             Log.Info("ads Rewarded is not ready yet.");
             return;
         }
         ad.Show(reward =>
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", reward.Amount, reward.Type));
-            rewardedVideoEvent?.Invoke(reward.Amount);
+            state.RewardedVideoEvent?.Invoke(reward.Amount);
         });
     }
 
@@ -283,13 +300,13 @@ public sealed class AdManager : Behaviour
             {
                 Log.Info("Rewarded interstitial ad full screen content closed.");
                 ad.Destroy();
-                rewardedInterEvent?.Invoke(_rewarded_value);
+                state.RewardedInterEvent?.Invoke(_rewarded_value);
             };
             ad.FailedToOpen += error2 =>
             {
                 Log.Error("Rewarded interstitial ad failed to open full screen content with error : " + error2);
                 ad.Destroy();
-                rewardedInterEvent?.Invoke(0);
+                state.RewardedInterEvent?.Invoke(0);
             };
             AttachLogs(ad, "Rewarded interstitial ad", closedLine: false);
             OnMain(() =>
@@ -304,7 +321,7 @@ public sealed class AdManager : Behaviour
     {
         if (!rewardedInters.TryGetValue(name, out var ad))
         {
-            rewardedInterEvent?.Invoke(0);
+            state.RewardedInterEvent?.Invoke(0);
             Log.Error("ads Rewarded Interstitial is not found, maybe wrong name.");
             return;
         }
@@ -483,17 +500,10 @@ public sealed class AdManager : Behaviour
         }
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        interstitialEvent = null;
-        rewardedVideoEvent = null;
-        rewardedInterEvent = null;
-    }
-
     protected override void Awake()
     {
-        if (!ServiceSingleton.Claim(ref instance, this)) return;
+        state = ServiceState.Current;
+        if (!ServiceSingleton.Claim(ref state.Ads, this)) return;
         Node.Name = DisplayName;
         platform = ServicePlatform.For(GameHost.Current);
         network = platform.AdNetwork;
@@ -502,7 +512,7 @@ public sealed class AdManager : Behaviour
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (state.Ads != this) return;
         is_designed_for_families = Constants.getAge() < 13;
         adsInUse = AdUnits.Load(platform.AdUnitsResource);
         if (network == null) return;
@@ -511,9 +521,9 @@ public sealed class AdManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (state.Ads != this) return;
         DestroyAllAds();
-        instance = null;
+        state.Ads = null;
     }
 
     private void OnInitializationComplete()

@@ -8,32 +8,44 @@ namespace Sumtopia.Services.Ads;
 /// </summary>
 public sealed class QuillAdvertising : Behaviour
 {
-    private static QuillAdvertising? instance;
+    private ServiceState state = ServiceState.Current;
 
-    public static QuillBaseAds? QWManager { get; private set; }
+    public static QuillBaseAds? QWManager
+    {
+        get => ServiceState.Current.Rules is { IsDestroyed: false } rules ? rules : null;
+    }
 
-    public static event Action? RewardedAdCompleted;
-    public static event Action? RewardedAdSkipped;
-    public static event Action? RewardedInterAdCompleted;
-    public static event Action? RewardedInterAdSkipped;
-    public static event Action? InterstitialAdCompleted;
-    public static event Action<int>? BannerAdCompleted;
-    public static event Action? OnAdsNoReady;
-    public static event Action? OnNoInternet;
+    public static event Action? RewardedAdCompleted { add => S.Add(ref S.RewardedAdCompleted, value); remove => S.Remove(ref S.RewardedAdCompleted, value); }
 
-    public static QuillAdvertising? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<QuillAdvertising>();
+    public static event Action? RewardedAdSkipped { add => S.Add(ref S.RewardedAdSkipped, value); remove => S.Remove(ref S.RewardedAdSkipped, value); }
+
+    public static event Action? RewardedInterAdCompleted { add => S.Add(ref S.RewardedInterAdCompleted, value); remove => S.Remove(ref S.RewardedInterAdCompleted, value); }
+
+    public static event Action? RewardedInterAdSkipped { add => S.Add(ref S.RewardedInterAdSkipped, value); remove => S.Remove(ref S.RewardedInterAdSkipped, value); }
+
+    public static event Action? InterstitialAdCompleted { add => S.Add(ref S.InterstitialAdCompleted, value); remove => S.Remove(ref S.InterstitialAdCompleted, value); }
+
+    public static event Action<int>? BannerAdCompleted { add => S.Add(ref S.BannerAdCompleted, value); remove => S.Remove(ref S.BannerAdCompleted, value); }
+
+    public static event Action? OnAdsNoReady { add => S.Add(ref S.OnAdsNoReady, value); remove => S.Remove(ref S.OnAdsNoReady, value); }
+
+    public static event Action? OnNoInternet { add => S.Add(ref S.OnNoInternet, value); remove => S.Remove(ref S.OnNoInternet, value); }
+
+    private static ServiceState S => ServiceState.Current;
+
+    public static QuillAdvertising? GetInstance() => ServiceState.Current.Facade ?? GameHost.Current?.Scenes.FindObjectOfType<QuillAdvertising>();
 
     public static void ShowInterstitialAd(string reason)
     {
         if (Rules() is not { } rules)
         {
-            InterstitialAdCompleted?.Invoke();
+            S.InterstitialAdCompleted?.Invoke();
             return;
         }
         rules.ShowInterstitialAd(status =>
         {
             if (status != AdsStatus.Completed) Log.Info("***ads Invoke inter Complete");
-            InterstitialAdCompleted?.Invoke();
+            S.InterstitialAdCompleted?.Invoke();
         }, reason);
     }
 
@@ -41,30 +53,30 @@ public sealed class QuillAdvertising : Behaviour
     {
         if (Rules() is not { } rules)
         {
-            RewardedAdSkipped?.Invoke();
+            S.RewardedAdSkipped?.Invoke();
             return;
         }
-        rules.ShowRewardedAd(status => Report(status, RewardedAdCompleted, RewardedAdSkipped), reason);
+        rules.ShowRewardedAd(status => Report(status, S.RewardedAdCompleted, S.RewardedAdSkipped), reason);
     }
 
     public static void ShowRewardedInterAd(string reason)
     {
         if (Rules() is not { } rules)
         {
-            RewardedInterAdSkipped?.Invoke();
+            S.RewardedInterAdSkipped?.Invoke();
             return;
         }
-        rules.ShowRewardedInterAds(status => Report(status, RewardedInterAdCompleted, RewardedInterAdSkipped), reason);
+        rules.ShowRewardedInterAds(status => Report(status, S.RewardedInterAdCompleted, S.RewardedInterAdSkipped), reason);
     }
 
     public static void ShowBannerAd(string reason, AdPosition adPosition)
     {
         if (Rules() is not { } rules)
         {
-            BannerAdCompleted?.Invoke(0);
+            S.BannerAdCompleted?.Invoke(0);
             return;
         }
-        rules.ShowBannerAd((_, height) => BannerAdCompleted?.Invoke(height), reason, adPosition);
+        rules.ShowBannerAd((_, height) => S.BannerAdCompleted?.Invoke(height), reason, adPosition);
     }
 
     public static void HideBannerAd(string reason) => Rules()?.HideBannerAd();
@@ -94,34 +106,19 @@ public sealed class QuillAdvertising : Behaviour
 
     public int GetWatchRewardAdsLimited() => Rules()?.GetWatchRewardAdsLimited() ?? Constants.REWARED_ADS_LIMITED;
 
-    internal static void ResetStatics()
+    protected override void Awake()
     {
-        instance = null;
-        QWManager = null;
-        RewardedAdCompleted = RewardedAdSkipped = RewardedInterAdCompleted = RewardedInterAdSkipped = InterstitialAdCompleted = null;
-        OnAdsNoReady = OnNoInternet = null;
-        BannerAdCompleted = null;
-    }
-
-    protected override void Awake() => ServiceSingleton.Claim(ref instance, this);
-
-    protected override void Start()
-    {
-        if (instance == this) QWManager ??= QuillBaseAds.GetInstance();
+        state = ServiceState.Current;
+        ServiceSingleton.Claim(ref state.Facade, this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        QWManager = null;
+        if (state.Facade == this) state.Facade = null;
     }
 
-    private static QuillBaseAds? Rules()
-    {
-        if (QWManager is { IsDestroyed: false } rules) return rules;
-        return QWManager = QuillBaseAds.GetInstance();
-    }
+    // The facade finds the rules on demand, so a request made before they start still reaches them once they exist.
+    private static QuillBaseAds? Rules() => QWManager ?? QuillBaseAds.GetInstance();
 
     private static void Report(AdsStatus status, Action? completed, Action? skipped)
     {
@@ -129,8 +126,8 @@ public sealed class QuillAdvertising : Behaviour
         {
             case AdsStatus.Completed: completed?.Invoke(); break;
             case AdsStatus.Cancel: skipped?.Invoke(); break;
-            case AdsStatus.NotAvailable: OnAdsNoReady?.Invoke(); break;
-            case AdsStatus.NotInternet: OnNoInternet?.Invoke(); break;
+            case AdsStatus.NotAvailable: S.OnAdsNoReady?.Invoke(); break;
+            case AdsStatus.NotInternet: S.OnNoInternet?.Invoke(); break;
         }
     }
 }

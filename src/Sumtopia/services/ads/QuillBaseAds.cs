@@ -23,9 +23,13 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
     public const string LAST_WATCHED_VIDEO_TIME = "LAST_WATCHED_VIDEO_TIME";
 
     private static readonly DateTime ClockEnd = new(2050, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    private static QuillBaseAds? instance;
+    private ServiceState state = ServiceState.Current;
 
-    public static long timeLastShowIntertitial;
+    public static long timeLastShowIntertitial
+    {
+        get => ServiceState.Current.TimeLastShowInterstitial;
+        set => ServiceState.Current.TimeLastShowInterstitial = value;
+    }
 
     private volatile bool isCloseInterstitial, isRewardedComplete, isRewardedInterComplete, isRewardedCancel, isRewardedInterCancel;
 
@@ -43,7 +47,7 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
     private bool isAllowShowAppOpenAds = true;
     private bool subscribed;
 
-    public static QuillBaseAds? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<QuillBaseAds>();
+    public static QuillBaseAds? GetInstance() => ServiceState.Current.Rules ?? GameHost.Current?.Scenes.FindObjectOfType<QuillBaseAds>();
 
     public float DurationShowInterstitial
     {
@@ -233,21 +237,16 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
         if (paused) lastTimePause = GetTimeStamp();
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        timeLastShowIntertitial = 0;
-    }
-
     protected override void Awake()
     {
-        if (!ServiceSingleton.Claim(ref instance, this)) return;
+        state = ServiceState.Current;
+        if (!ServiceSingleton.Claim(ref state.Rules, this)) return;
         reachability = ServicePlatform.For(GameHost.Current).Reachability;
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (state.Rules != this) return;
         ad_network = AdManager.GetInstance();
         Subscribe();
         timeLastShowIntertitial = GetTimeStamp();
@@ -256,7 +255,7 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
 
     protected override void OnEnable()
     {
-        if (instance == this && ad_network != null) Subscribe();
+        if (state.Rules == this && ad_network != null) Subscribe();
     }
 
     protected override void OnDisable()
@@ -271,7 +270,7 @@ public sealed class QuillBaseAds : Behaviour, IApplicationPauseHandler
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.Rules == this) state.Rules = null;
     }
 
     private void Subscribe()

@@ -5,9 +5,9 @@ namespace Sumtopia.Services.Analytics;
 /// <summary>An empty second analytics component kept on the service object.</summary>
 public sealed class Quill3RDAnalytics : Behaviour
 {
-    private static Quill3RDAnalytics? instance;
+    private ServiceState state = ServiceState.Current;
 
-    public static Quill3RDAnalytics? GetInstance() => instance ?? GameHost.Current?.Scenes.FindObjectOfType<Quill3RDAnalytics>();
+    public static Quill3RDAnalytics? GetInstance() => ServiceState.Current.ThirdPartyAnalytics ?? GameHost.Current?.Scenes.FindObjectOfType<Quill3RDAnalytics>();
 
     public void Initialize()
     {
@@ -17,12 +17,14 @@ public sealed class Quill3RDAnalytics : Behaviour
     {
     }
 
-    internal static void ResetStatics() => instance = null;
-
-    protected override void Awake() => ServiceSingleton.Claim(ref instance, this);
+    protected override void Awake()
+    {
+        state = ServiceState.Current;
+        ServiceSingleton.Claim(ref state.ThirdPartyAnalytics, this);
+    }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.ThirdPartyAnalytics == this) state.ThirdPartyAnalytics = null;
     }
 }

@@ -11,12 +11,13 @@ public sealed class QuillAnalytics : AnalyticsManager
     // A random id of this installation; it never leaves the machine and is not the device secret.
     private const string InstallIdKey = "AnalyticsInstallId";
 
-    private static QuillAnalytics? instance;
+    private ServiceState state = ServiceState.Current;
 
     public static QuillAnalytics GetInstance()
     {
-        if (instance is { IsDestroyed: false }) return instance;
-        if (GameHost.Current?.Scenes.FindObjectOfType<QuillAnalytics>() is { } found) return instance = found;
+        var current = ServiceState.Current;
+        if (current.Analytics is { IsDestroyed: false } recorded) return recorded;
+        if (GameHost.Current?.Scenes.FindObjectOfType<QuillAnalytics>() is { } found) return current.Analytics = found;
         var node = new Node("QuillAnalyticsCreateAtGetInstance");
         Node.DontDestroyOnLoad(node);
         return node.AddComponent<QuillAnalytics>();
@@ -31,17 +32,16 @@ public sealed class QuillAnalytics : AnalyticsManager
         Config.Store.SetInt(FIRST_USED_KEY, n);
     }
 
-    internal static void ResetStatics() => instance = null;
-
     protected override void Awake()
     {
-        if (!ServiceSingleton.Claim(ref instance, this)) return;
+        state = ServiceState.Current;
+        if (!ServiceSingleton.Claim(ref state.Analytics, this)) return;
         base.Awake();
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (state.Analytics != this) return;
         deviceID = Config.Store.GetString(InstallIdKey, "");
         if (deviceID.Length == 0)
         {
@@ -53,6 +53,6 @@ public sealed class QuillAnalytics : AnalyticsManager
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.Analytics == this) state.Analytics = null;
     }
 }

@@ -10,7 +10,9 @@ namespace Sumtopia.Services.Analytics;
 /// <summary>The game's analytics facade: composes every event name from its pattern and hands it to the queue.</summary>
 public sealed class QuillManager : Behaviour
 {
-    public static QuillManager? instance;
+    private ServiceState state = ServiceState.Current;
+
+    public static QuillManager? instance => ServiceState.Current.Manager;
 
     public static string AddGameModeToLog(GameModes mode) => mode switch
     {
@@ -63,13 +65,15 @@ public sealed class QuillManager : Behaviour
 
     public void LogEndGameRank(GameModes mode, int rank) => LogEvent("game_" + AddGameModeToLog(mode) + "rank_" + Decimal(rank + 1));
 
-    internal static void ResetStatics() => instance = null;
-
-    protected override void Awake() => ServiceSingleton.Claim(ref instance, this);
+    protected override void Awake()
+    {
+        state = ServiceState.Current;
+        ServiceSingleton.Claim(ref state.Manager, this);
+    }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (state.Manager == this) state.Manager = null;
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

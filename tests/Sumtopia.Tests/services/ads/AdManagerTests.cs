@@ -6,7 +6,7 @@ using AdUnit = Sumtopia.Services.Ads.Ads;
 
 namespace Sumtopia.Tests.Services.Ads;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class AdManagerTests
 {
     // The loader starts 1.5 s after the service's start (about 0.07 s) and passes every 3 s: 1.57, 4.57, 7.57, 10.57, 13.57.
@@ -32,6 +32,18 @@ public sealed class AdManagerTests
         var banners = services.Network.Requests().Where(r => r.Format == AdFormat.Banner).Select(r => r.UnitId);
         Assert.Equal(["sim-banner-top", "sim-banner-bottom"], banners);
         Assert.Equal([AdBannerPosition.Top, AdBannerPosition.Bottom], services.Network.Banners.Select(b => b.Position));
+    }
+
+    [Fact]
+    public void the_loader_runs_on_unscaled_time_so_a_paused_game_still_loads()
+    {
+        using var services = new ServiceGame().Start().Ready();
+        Time.TimeScale = 0;
+
+        services.StepTo(FirstFullScreenPass);
+
+        Assert.Equal(4, services.Network.RequestCount);
+        Assert.True(Time.GameTime < 0.1f);
     }
 
     [Fact]

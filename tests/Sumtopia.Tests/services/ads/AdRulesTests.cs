@@ -7,7 +7,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services.Ads;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class AdRulesTests
 {
     private const float FirstFullScreenPass = 7.65f;
@@ -35,6 +35,23 @@ public sealed class AdRulesTests
 
         services.Act(AdAction.Close);
         Assert.Empty(facade.Names);
+        services.Game.StepSeconds(0.12f);
+        Assert.Equal(["InterstitialAdCompleted"], facade.Names);
+    }
+
+    [Fact]
+    public void the_report_after_a_closed_interstitial_waits_a_tenth_of_a_second_of_game_time()
+    {
+        using var services = LoadedGame();
+        using var facade = new FacadeEvents();
+        services.Clock.Offset += TimeSpan.FromSeconds(100);
+        QuillAdvertising.ShowInterstitialAd("HomeLayer_Setting");
+        services.Act(AdAction.Close);
+
+        Time.TimeScale = 0;
+        services.Game.StepSeconds(1);
+        Assert.Empty(facade.Names);
+        Time.TimeScale = 1;
         services.Game.StepSeconds(0.12f);
         Assert.Equal(["InterstitialAdCompleted"], facade.Names);
     }

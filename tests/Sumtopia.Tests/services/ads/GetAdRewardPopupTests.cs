@@ -11,7 +11,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services.Ads;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class GetAdRewardPopupTests : IDisposable
 {
     private readonly ServiceGame services = new();

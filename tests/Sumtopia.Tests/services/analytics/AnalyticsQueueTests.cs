@@ -5,7 +5,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services.Analytics;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class AnalyticsQueueTests : IDisposable
 {
     private readonly ServiceGame services = new ServiceGame().Start();

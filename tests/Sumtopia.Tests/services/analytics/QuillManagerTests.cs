@@ -5,7 +5,7 @@ using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services.Analytics;
 
-[Collection(StaticStateCollection.Name)]
+[Collection(HeadlessHostCollection.Name)]
 public sealed class QuillManagerTests : IDisposable
 {
     private readonly ServiceGame services = new ServiceGame().Start();
