@@ -16,6 +16,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
     private readonly List<SimulatedBanner> banners = [];
     private readonly List<(AdFormat Format, string UnitId, string[] Keywords)> requests = [];
     private int serial;
+    private int destroyedAds;
 
     public SimulatedAdNetwork(TimeSpan? latency = null, int? seed = null, ILocalizationService? localization = null)
     {
@@ -68,7 +69,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
 
     public IReadOnlyList<SimulatedBanner> Banners => banners;
 
-    public int DestroyedAds { get; private set; }
+    public int DestroyedAds => Volatile.Read(ref destroyedAds);
 
     internal AdOverlay? Overlay { get; private set; }
 
@@ -160,10 +161,19 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IDisposable
         if (scripted) Act(scriptedAction);
     }
 
+    // Ads are often destroyed from their own callbacks, on the worker; the card belongs to the main thread.
     internal void Destroyed(SimulatedFullScreenAd ad)
     {
-        DestroyedAds++;
-        if (Showing == ad) Act(AdAction.Close);
+        Interlocked.Increment(ref destroyedAds);
+        if (MainThread.IsMainThread || MainThread.Context == null)
+        {
+            if (Showing == ad) Act(AdAction.Close);
+            return;
+        }
+        MainThread.Post(() =>
+        {
+            if (Showing == ad) Act(AdAction.Close);
+        });
     }
 
     internal void BannersChanged()

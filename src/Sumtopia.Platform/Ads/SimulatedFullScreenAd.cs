@@ -22,9 +22,13 @@ public sealed class SimulatedFullScreenAd : IFullScreenAd
 
     public string ResponseInfo { get; }
 
-    public bool IsShown { get; private set; }
+    // Destroyed from callbacks on the network's thread, read by the engine on the main thread.
+    private volatile bool shown;
+    private volatile bool destroyed;
 
-    public bool IsDestroyed { get; private set; }
+    public bool IsShown => shown;
+
+    public bool IsDestroyed => destroyed;
 
     public bool IsRewardedKind => Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
 
@@ -46,14 +50,14 @@ public sealed class SimulatedFullScreenAd : IFullScreenAd
             network.Worker.Post(() => FailedToOpen?.Invoke(new AdError("the ad was already shown or destroyed")));
             return;
         }
-        IsShown = true;
+        shown = true;
         onReward = reward;
         network.Present(this);
     }
 
     public void Destroy()
     {
-        IsDestroyed = true;
+        destroyed = true;
         network.Destroyed(this);
     }
 

@@ -53,6 +53,8 @@ public sealed class ServiceFlowTests : IAsyncLifetime
     {
         game.Load(LaunchScene.Name);
         var queue = QuillAnalytics.GetInstance();
+        queue.SetUserId("player-4f2a9c");
+        queue.SetUserProperty("nickname", "LanAnh");
         QuillManager.instance!.LogCurrentLayer("HomeLayer");
         QuillManager.instance.LogEvent("Setting", "HomeLayer");
         queue.EarnCoin(5);
@@ -84,8 +86,12 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         Assert.Equal(local, remote);
         Assert.Contains("screen_view", local);
         Assert.Contains("AdsInter_HomeLayer_Setting", local);
-        var text = File.ReadAllText(Path.Combine(server.Folder, "analytics.jsonl"));
-        Assert.DoesNotContain(store.GetString("UserId", "no id stored"), text);
+        foreach (var file in new[] { Path.Combine(server.Folder, "analytics.jsonl"), Path.Combine(dataFolder, "analytics.jsonl") })
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain("player-4f2a9c", text);
+            Assert.DoesNotContain("LanAnh", text);
+        }
         Assert.All(File.ReadAllLines(Path.Combine(server.Folder, "analytics.jsonl")), line =>
             Assert.Equal(["name", "params", "utc"], JsonDocument.Parse(line).RootElement.EnumerateObject().Select(p => p.Name)));
     }

@@ -192,7 +192,6 @@ public sealed class AdManager : Behaviour
         Log.Info("Loading interstitial ad.");
         Load(AdFormat.Interstitial, unit, interstitials, "Interstitial", ad =>
         {
-            LastInterstitial = ad;
             ad.Closed += () =>
             {
                 Log.Info("Interstitial ad full screen content closed & Destroy.");
@@ -235,7 +234,6 @@ public sealed class AdManager : Behaviour
         if (DropUnusable(rewardeds, unit.name)) return;
         Load(AdFormat.Rewarded, unit, rewardeds, "Rewarded", ad =>
         {
-            LastRewarded = ad;
             ad.Closed += () =>
             {
                 Log.Info("Rewarded ad full screen content closed.");
@@ -551,7 +549,12 @@ public sealed class AdManager : Behaviour
             }
             Log.Info(phrase + " ad loaded with response : " + ad.ResponseInfo);
             attach(ad);
-            OnMain(() => Hold(table, unit.name, ad));
+            OnMain(() =>
+            {
+                if (format == AdFormat.Interstitial) LastInterstitial = ad;
+                else LastRewarded = ad;
+                Hold(table, unit.name, ad);
+            });
         });
     }
 

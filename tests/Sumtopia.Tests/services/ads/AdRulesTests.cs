@@ -110,6 +110,22 @@ public sealed class AdRulesTests
         Assert.Contains("unlock item ok", services.Lines);
     }
 
+    [Theory]
+    [InlineData(AdAction.WatchToEnd, "RewardedInterAdCompleted")]
+    [InlineData(AdAction.Skip, "RewardedInterAdSkipped")]
+    public void a_rewarded_interstitial_reports_exactly_one_outcome_and_logs_its_count(AdAction action, string outcome)
+    {
+        using var services = LoadedGame();
+        using var facade = new FacadeEvents();
+
+        QuillAdvertising.ShowRewardedInterAd("Lab");
+        services.Act(action);
+
+        Assert.Equal([outcome], facade.Names);
+        Assert.Equal(["AdsVideoInter_at_1", "AdsVideoInter_Lab"], services.EventNames);
+        Assert.Equal(1, Config.Store.GetInt(QuillBaseAds.NUM_OF_ADS_VIDEO_INTER_SHOW, 0));
+    }
+
     [Fact]
     public void a_skipped_rewarded_video_only_skips()
     {
