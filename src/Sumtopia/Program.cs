@@ -60,8 +60,7 @@ public static class Program
         if (hosted is not null) serverUrl = hosted.Address;
         using (host)
         {
-            host.InstallServices(new CoreInstaller(options, store), new Online.OnlineInstaller(serverUrl, dataFolder),
-                new Services.ServicesInstaller(options, dataFolder));
+            host.InstallServices(GameInstallers.All(options, store, serverUrl, dataFolder));
             GameScenes.Register(host.Scenes);
             Dev.DevScenes.Register(host.Scenes);
             var start = options.Scene ?? Services.LaunchScene.Name;

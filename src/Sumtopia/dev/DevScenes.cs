@@ -7,6 +7,8 @@ public static class DevScenes
 {
     public static void Register(SceneManager scenes)
     {
+        scenes.Register(DeveloperStartScene.Name, DeveloperStartScene.Build);
+        scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
         scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);

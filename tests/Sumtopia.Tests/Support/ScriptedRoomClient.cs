@@ -35,6 +35,9 @@ public sealed class ScriptedRoomClient(SynchronizationContext mainThread) : Room
         ApplyConnectedToMaster();
     });
 
+    /// <summary>Answers a lobby join left pending.</summary>
+    public void RaiseJoinedLobby() => Post(() => ApplyJoinedLobby([]));
+
     public void RaiseDisconnected(DisconnectCause cause) => Post(() => ApplyDisconnected(cause));
 
     public override void Disconnect()

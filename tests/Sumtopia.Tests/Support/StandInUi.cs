@@ -2,6 +2,7 @@ using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
+using Sumtopia.Engine;
 
 namespace Sumtopia.Tests.Support;
 
@@ -44,4 +45,11 @@ public sealed class StandInUi : IUiController
 
         Task<T?> IViewController.Open<T, T1>(T1 data, Action<ViewState>? callback) where T : class => throw new NotSupportedException();
     }
+}
+
+/// <summary>Templates for the stand-in layers, so the real layer controller can open them.</summary>
+public static class StandInLayers
+{
+    public static void Register() =>
+        Templates.Register(nameof(StandInLobbyLayer), () => TemplateNodes.Fill(nameof(StandInLobbyLayer)).With<StandInLobbyLayer>());
 }

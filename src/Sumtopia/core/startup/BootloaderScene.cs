@@ -1,28 +1,33 @@
+using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
+using Sumtopia.Lobby;
 
 namespace Sumtopia.Core.Startup;
 
-/// <summary>The main scene: the user interface and sound service, then the developer layer until the start-up flow moves in.</summary>
+/// <summary>The main scene: the user interface and sound service, the boot manager and the installer that starts it.</summary>
 public static class BootloaderScene
 {
     public const string Name = "Bootloader";
 
     public static void Build(Scene scene)
     {
-        DeveloperLayer.RegisterTemplate();
+        LobbyTemplates.Register();
         CoreUiScene.Build(scene);
-        scene.Add(new Node("DeveloperStart")).AddComponent<DeveloperStart>();
-    }
-
-    /// <summary>Opens the developer layer once the scene runs.</summary>
-    private sealed class DeveloperStart : Behaviour
-    {
-        private ILayerController? layers;
-
-        [Inject]
-        public void Construct(ILayerController layerController) => layers = layerController;
-
-        protected override void Start() => layers?.Open<DeveloperLayer>().Forget("open " + nameof(DeveloperLayer));
+        var ui = scene.Find("UI") ?? throw new InvalidOperationException("the main scene has no UI root");
+        var boot = scene.Add(new Node("Bootloader"));
+        var manager = boot.AddComponent<BootloaderManager>();
+        var debugLog = boot.AddComponent<DebugLogManager>();
+        // Added last, so its start-up hooks run after every other object of the scene is injected.
+        var installer = scene.Add(new Node("BootloaderInstaller")).AddComponent<BootloaderInstaller>();
+        installer._popupController = ui.Get<PopupController>("Popups");
+        installer._layerController = ui.Get<LayerController>("Layers");
+        installer._topUiController = ui.Get<TopUiController>("TopUi");
+        installer._uiController = ui.GetComponent<UiController>();
+        installer._bgUiController = ui.Get<BGUiController>("BGUi");
+        installer._bootloaderManager = manager;
+        installer.soundManager = scene.Find("Audio")?.GetComponent<SoundManager>();
+        installer.debugLogManager = debugLog;
+        installer.InstallBindings(scene);
     }
 }

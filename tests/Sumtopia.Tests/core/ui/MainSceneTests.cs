@@ -35,9 +35,9 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void Main_scene_opens_the_developer_layer_with_the_version()
+    public void Developer_scene_opens_the_developer_layer_with_the_version()
     {
-        m.Game.Open(BootloaderScene.Name, BootloaderScene.Build);
+        m.Game.Open(DeveloperStartScene.Name, DeveloperStartScene.Build);
         m.Game.Step(2);
 
         Assert.True(m.Ui.Layer.IsOpened<DeveloperLayer>());

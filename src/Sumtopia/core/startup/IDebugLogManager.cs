@@ -1,0 +1,6 @@
+namespace Sumtopia.Core.Startup;
+
+public interface IDebugLogManager
+{
+    void ShowLog(string message);
+}

@@ -1,0 +1,34 @@
+using Sumtopia.Core.Startup;
+using Sumtopia.Core.Ui;
+using Sumtopia.Engine;
+using Sumtopia.Lobby;
+
+namespace Sumtopia.Dev;
+
+/// <summary>The main scene going on to the home layer as soon as the title is up.</summary>
+public static class HomeScene
+{
+    public const string Name = "Home";
+
+    public static void Build(Scene scene)
+    {
+        BootloaderScene.Build(scene);
+        scene.Add(new Node("HomeStart")).AddComponent<HomeStart>();
+    }
+
+    private sealed class HomeStart : Behaviour
+    {
+        private ILayerController? layers;
+        private bool done;
+
+        [Inject]
+        public void Construct(ILayerController layerController) => layers = layerController;
+
+        protected override void Update()
+        {
+            if (done || layers is null || !layers.IsOpened<OurGameLayer>()) return;
+            done = true;
+            layers.Open<NewHomeLayer>().Forget("open " + nameof(NewHomeLayer));
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Sumtopia.Engine;
+using Sumtopia.Lobby.Results;
+using Sumtopia.Lobby.Tutorial;
+using Sumtopia.Profile;
+
+namespace Sumtopia.Lobby;
+
+/// <summary>The lobby's screen templates and the tutorial hand.</summary>
+public static class LobbyTemplates
+{
+    public static void Register()
+    {
+        Templates.Register(nameof(OurGameLayer), OurGameLayer.BuildTemplate);
+        Templates.Register(nameof(NewHomeLayer), NewHomeLayer.BuildTemplate);
+        Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
+        Templates.Register(nameof(SettingLayer), () => PlainLayer.BuildTemplate<SettingLayer>(SettingLayer.TitleTerm));
+        Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
+        Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
+    }
+}
