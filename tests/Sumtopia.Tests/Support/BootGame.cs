@@ -40,7 +40,7 @@ public sealed class BootGame : IDisposable
             GameInstallers.All(options, Store, OnlineInstaller.ResolveServerUrl(options, Store), Folder));
         if (serverUrl == null) Get<UtilsState>().StartPing = Pings.Start;
         GameScenes.Register(Game.Scenes);
-        Dev.DevScenes.Register(Game.Scenes);
+        global::Sumtopia.Dev.DevScenes.Register(Game.Scenes);
     }
 
     public HeadlessGame Game { get; }
