@@ -17,6 +17,7 @@ public static class DevScenes
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
+        scenes.Register(PromotionWallScene.Name, PromotionWallScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }
