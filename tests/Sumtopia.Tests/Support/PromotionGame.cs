@@ -1,4 +1,5 @@
 using System.Net;
+using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Platform.InstalledApps;
 using Sumtopia.Platform.Links;
@@ -57,6 +58,32 @@ public sealed class PromotionGame : IDisposable
         Assert.True(PromotionRemoteConfig.Instance!.Initialized);
         return this;
     }
+
+    public CrossPromotionManager Wall { get; private set; } = null!;
+
+    /// <summary>
+    /// A canvas with the wall on it and the runtime ready, the remote list set to <paramref name="remoteList"/>
+    /// (null: the shipped one); returns once the wall has had time to load and finish opening.
+    /// </summary>
+    public CrossPromotionManager OpenWall(string? remoteList = null, int animShowTime = 30)
+    {
+        var remote = new Dictionary<string, string> { [Consts.AnimShowTimeConfig] = animShowTime.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (remoteList != null) remote[Consts.CrossPromotionConfig] = remoteList;
+        Services.RemoteConfig.Values = remote;
+        Services.Start(scene =>
+        {
+            CoreUiScene.Build(scene);
+            var wall = CrossPromotionManager.BuildTemplate(new System.Numerics.Vector2(-110, -100), new System.Numerics.Vector2(1, 1));
+            wall.SetParent(scene.Find("UI")!, false);
+            Wall = wall.GetComponent<CrossPromotionManager>()!;
+        });
+        Services.Ready();
+        Services.Game.StepSeconds(1.5f);
+        Services.Game.StepSeconds(CrossPromotionManager.OpenSeconds + 0.05f);
+        return Wall;
+    }
+
+    public string[] Cards => [.. Wall.AnimView.Children.Where(c => !c.IsDestroyed).Select(c => c.Name)];
 
     /// <summary>Runs frames until the download check of this start has finished.</summary>
     public void FinishDownload()
