@@ -70,14 +70,17 @@ public sealed class PromotionGame : IDisposable
         var remote = new Dictionary<string, string> { [Consts.AnimShowTimeConfig] = animShowTime.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (remoteList != null) remote[Consts.CrossPromotionConfig] = remoteList;
         Services.RemoteConfig.Values = remote;
-        Services.Start(scene =>
-        {
-            CoreUiScene.Build(scene);
-            var wall = CrossPromotionManager.BuildTemplate(new System.Numerics.Vector2(-110, -100), new System.Numerics.Vector2(1, 1));
-            wall.SetParent(scene.Find("UI")!, false);
-            Wall = wall.GetComponent<CrossPromotionManager>()!;
-        });
+        Services.Start(CoreUiScene.Build);
         Services.Ready();
+        return AddWall();
+    }
+
+    /// <summary>Puts a wall on the open scene's canvas and runs it until it has loaded and finished opening.</summary>
+    public CrossPromotionManager AddWall()
+    {
+        var wall = CrossPromotionManager.BuildTemplate(new System.Numerics.Vector2(-110, -100), new System.Numerics.Vector2(1, 1));
+        wall.SetParent(Services.Game.Get("UI"), false);
+        Wall = wall.GetComponent<CrossPromotionManager>()!;
         Services.Game.StepSeconds(1.5f);
         Services.Game.StepSeconds(CrossPromotionManager.OpenSeconds + 0.05f);
         return Wall;
