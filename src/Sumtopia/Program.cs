@@ -55,7 +55,7 @@ public static class Program
         }
 
         var store = KeyValueStore.Open(dataFolder, host.Clock);
-        var serverUrl = Online.OnlineInstaller.ResolveServerUrl(options, store);
+        var serverUrl = new Uri(Core.ServerAddress.Resolve(options, store));
         using var hosted = options.Host ? Online.HostedServer.Start(serverUrl, dataFolder) : null;
         if (hosted is not null) serverUrl = hosted.Address;
         using (host)

@@ -6,11 +6,11 @@ public sealed class LaunchOptionsTests
     public void All_flags_parse()
     {
         var options = LaunchOptions.Parse(["--headless", "--frames", "120", "--screenshot", "shot.png", "--data-dir", "/tmp/d",
-            "--server", "http://127.0.0.1:5080", "--host", "--seed", "-7", "--scene", "Buttons"]);
+            "--server", "http://127.0.0.1:5080", "--host", "--seed", "-7", "--scene", "Buttons", "--frame-log", "/tmp/frames.log"]);
         Assert.Equal(new LaunchOptions
         {
             Headless = true, Frames = 120, ScreenshotPath = "shot.png", DataDir = "/tmp/d", ServerUrl = "http://127.0.0.1:5080",
-            Host = true, Seed = -7, Scene = "Buttons",
+            Host = true, Seed = -7, Scene = "Buttons", FrameLog = "/tmp/frames.log",
         }, options);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse([]));
     }

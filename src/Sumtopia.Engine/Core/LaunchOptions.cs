@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>A window writes one line per frame here: monotonic time stamp, whether it was presented, its work in ms, pixels drawn.</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Parses the flags; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -34,6 +37,7 @@ public sealed record LaunchOptions
                 case "--data-dir": options = options with { DataDir = Value(args, ref i) }; break;
                 case "--server": options = options with { ServerUrl = ParseUrl(flag, Value(args, ref i)) }; break;
                 case "--scene": options = options with { Scene = Value(args, ref i) }; break;
+                case "--frame-log": options = options with { FrameLog = Value(args, ref i) }; break;
                 default: throw new ArgumentException($"unknown option '{flag}'");
             }
         }

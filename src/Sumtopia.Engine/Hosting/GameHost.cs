@@ -27,6 +27,7 @@ public abstract class GameHost : IDisposable
     private bool servicesInstalled;
     private double fixedAccumulator;
     private bool disposed;
+    private bool sceneUnloaded;
 
     protected GameHost(LaunchOptions? options)
     {
@@ -45,6 +46,7 @@ public abstract class GameHost : IDisposable
         ObservableSystem.DefaultTimeProvider = TimeProvider;
         ObservableSystem.RegisterUnhandledExceptionHandler(static e => Log.Error($"unhandled in an observer: {e}"));
         provider = BuildProvider(null, []);
+        Scenes.SceneUnloaded.Subscribe(_ => sceneUnloaded = true);
     }
 
     /// <summary>The host whose frames are running (the last one created).</summary>
@@ -81,6 +83,12 @@ public abstract class GameHost : IDisposable
     public bool IsInFrame { get; private set; }
 
     public bool IsQuitRequested { get; private set; }
+
+    /// <summary>
+    /// When true, the frame after a scene unloads releases the resources nothing holds any more, so pictures of a
+    /// closed screen do not stay on the drawing device. The window host does; headless hosts leave it to the caller.
+    /// </summary>
+    public bool ReleasesUnusedAssets { get; set; }
 
     internal BehaviourRunner Behaviours { get; } = new();
     internal RoutineRunner Routines { get; } = new();
@@ -213,6 +221,8 @@ public abstract class GameHost : IDisposable
             IsInFrame = false;
             Scenes.ProcessPending();
             ProcessDestroyQueue();
+            if (sceneUnloaded && ReleasesUnusedAssets) Resources.UnloadUnusedAssets().Forget("release unused assets");
+            sceneUnloaded = false;
 
             Draw();
         }

@@ -45,6 +45,12 @@ public interface IRenderBackend : IDisposable
     /// <summary>Writes the last drawn frame as PNG; false when the backend cannot.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>The frame's commands, for backends that record them (and present only frames that differ).</summary>
+    FrameRecorder? Recorder => null;
+
+    /// <summary>True when the 3D passes should hand their geometry to <see cref="Recorder"/>.</summary>
+    bool DrawsWorld => false;
+
     /// <summary>Maps a window pixel to the game's drawing area (letterbox offset and scale).</summary>
     Vector2 WindowToScreen(Vector2 windowPoint);
 }

@@ -92,8 +92,7 @@ public sealed class Presentation
             var options = Host.Options;
             if (options.ScreenshotPath is { } path && Time.FrameCount == (options.Frames ?? 1))
             {
-                if (Backend is RaylibRenderBackend rb) rb.RequestScreenshot(path);
-                else Log.Warning($"no screenshot written to {path}: the headless host draws nothing");
+                if (!Backend.SaveScreenshot(path)) Log.Warning($"no screenshot written to {path}: the headless host draws nothing");
             }
         }
         finally

@@ -7,7 +7,10 @@ namespace Sumtopia.Engine.Rendering;
 public class Texture : IDisposable
 {
     private readonly GpuCopy _gpu = new();
+    private static int _serials;
     private TextureFilter _filter = TextureFilter.Bilinear;
+    private int _opaqueVersion = -1;
+    private bool _opaque;
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -21,6 +24,9 @@ public class Texture : IDisposable
     }
 
     public string Name { get; set; }
+
+    /// <summary>Unique among all textures made in this process; a recorded frame names its textures by it.</summary>
+    internal int Serial { get; } = Interlocked.Increment(ref _serials);
     public int Width { get; }
     public int Height { get; }
 
@@ -34,6 +40,33 @@ public class Texture : IDisposable
     public byte[]? Pixels { get; internal set; }
 
     public bool KeepPixels { get; set; }
+
+    /// <summary>
+    /// True when every texel is fully opaque, so what is drawn under it cannot show. False when that is not known:
+    /// the pixels were released before anyone asked.
+    /// </summary>
+    internal bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Version && Pixels != null)
+            {
+                _opaque = AllOpaque(Pixels);
+                _opaqueVersion = Version;
+            }
+            return _opaqueVersion == Version && _opaque;
+        }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // alpha is the fourth byte, the top one of a little-endian texel
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        foreach (var t in texels)
+            if ((t & alpha) != alpha) return false;
+        return true;
+    }
 
     public bool IsDisposed { get; private set; }
 

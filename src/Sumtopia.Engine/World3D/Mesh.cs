@@ -5,7 +5,12 @@ namespace Sumtopia.Engine.World3D;
 /// <summary>Triangles in object space (left-handed, like the scene); faces wind clockwise seen from the front.</summary>
 public sealed class Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
 {
+    private static int serials;
+
     public string Name { get; } = name;
+
+    /// <summary>Unique among all meshes made in this process; a recorded frame names its meshes by it.</summary>
+    internal int Serial { get; } = Interlocked.Increment(ref serials);
     public Vector3[] Vertices { get; } = vertices;
     public Vector3[] Normals { get; } = normals;
 

@@ -214,6 +214,7 @@ public sealed class RoomClient : RoomClientBase
             }
             // success is completed by the message the server pushes next
             if (result.Ok) return;
+            await current.UntilHandledAsync(result.Pushed).ConfigureAwait(false);
             Post(() =>
             {
                 if (operation.Task.IsCompleted) return;
@@ -311,7 +312,11 @@ public sealed class RoomClient : RoomClientBase
             });
             return Task.CompletedTask;
         };
-        connection.On<string>(RoomHubProtocol.Goodbye, reason => current.Goodbye = reason);
+        connection.On<string>(RoomHubProtocol.Goodbye, reason =>
+        {
+            current.Goodbye = reason;
+            current.CountHandled();
+        });
 
         connection.On<LobbyEntryDto[]>(RoomHubProtocol.LobbyJoined, entries => Apply(current, ToRoomInfos(entries), ApplyJoinedLobby, "lobby list"));
         connection.On(RoomHubProtocol.LobbyLeft, () => Apply(current, 0, _ => ApplyLeftLobby(), "lobby leave"));
@@ -340,12 +345,15 @@ public sealed class RoomClient : RoomClientBase
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Logger.LogWarning("Dropped a malformed {What} from the room service: {Error}", what, e.Message);
+            current.CountHandled();
             return;
         }
         Post(() =>
         {
             if (link == current) apply(value);
         });
+        // counted once posted: a refusal waiting for this message is posted after it
+        current.CountHandled();
     }
 
     private void Apply<T>(Link current, T value, Action<T> apply, string what) => Apply(current, () => value, apply, what);
@@ -385,6 +393,40 @@ public sealed class RoomClient : RoomClientBase
 
         /// <summary>The reason the server gave before it closed the connection.</summary>
         public volatile string? Goodbye;
+
+        private long handled;
+        private TaskCompletionSource progress = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>One more pushed message went to the main thread.</summary>
+        public void CountHandled()
+        {
+            Interlocked.Increment(ref handled);
+            Interlocked.Exchange(ref progress, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+        }
+
+        /// <summary>
+        /// Waits until <paramref name="count"/> pushed messages were handled; gives up after a second, or when the link closes,
+        /// so a message without a handler cannot hold a refusal back for good.
+        /// </summary>
+        public async Task UntilHandledAsync(long count)
+        {
+            var deadline = Environment.TickCount64 + 1000;
+            while (Interlocked.Read(ref handled) < count && !Stopping.IsCancellationRequested)
+            {
+                var next = Volatile.Read(ref progress).Task;
+                if (Interlocked.Read(ref handled) >= count) return;
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return;
+                try
+                {
+                    await next.WaitAsync(TimeSpan.FromMilliseconds(left), Stopping).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        }
 
         public void Attach(HubConnection connection) => Connection = connection;
 

@@ -61,7 +61,7 @@ public static partial class DeviceAuthentication
             if (string.IsNullOrEmpty(token)) return Task.FromResult(AuthenticateResult.NoResult());
             if (!tokens.TryValidate(token, out var identity)) return Task.FromResult(AuthenticateResult.Fail("Invalid token."));
             // A configured key outlives the database: the token speaks only for the account it was issued to.
-            if (accounts.FindById(identity.AccountId)?.UserId != identity.UserId)
+            if (accounts.UserIdOf(identity.AccountId) != identity.UserId)
                 return Task.FromResult(AuthenticateResult.Fail("Unknown account."));
             var claims = new[]
             {

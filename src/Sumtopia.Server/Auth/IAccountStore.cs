@@ -16,6 +16,9 @@ public interface IAccountStore
 
     Account? FindById(long accountId);
 
+    /// <summary>The user id of an account, null when there is none; asked on every authenticated request.</summary>
+    string? UserIdOf(long accountId);
+
     /// <summary>The account whose display name equals <paramref name="displayName"/> without regard to case.</summary>
     Account? FindByDisplayName(string displayName);
 

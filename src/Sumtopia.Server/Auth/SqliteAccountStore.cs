@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Sumtopia.Server.Storage;
 
@@ -5,6 +6,9 @@ namespace Sumtopia.Server.Auth;
 
 public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
 {
+    // Accounts are never removed and their user ids never change, so an answer once read holds while this process runs.
+    private readonly ConcurrentDictionary<long, string> userIds = new();
+
     public DeviceLoginResult Login(string userId, string secret)
     {
         using var connection = database.Open();
@@ -37,6 +41,14 @@ public sealed class SqliteAccountStore(SqliteDatabase database) : IAccountStore
 
     public Account? FindById(long accountId) =>
         FindOne("SELECT id, user_id, display_name FROM accounts WHERE id = $value;", accountId);
+
+    public string? UserIdOf(long accountId)
+    {
+        if (userIds.TryGetValue(accountId, out var known)) return known;
+        var account = FindById(accountId);
+        if (account is not null) userIds.TryAdd(accountId, account.UserId);
+        return account?.UserId;
+    }
 
     public Account? FindByDisplayName(string displayName) =>
         FindOne("SELECT id, user_id, display_name FROM accounts WHERE display_name = $value;", displayName);

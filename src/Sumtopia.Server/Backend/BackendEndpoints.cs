@@ -18,7 +18,7 @@ public static class BackendEndpoints
         var api = app.MapGroup("").RequireAuthorization();
         api.MapPut(BackendRoutes.DisplayName, SetDisplayName);
         api.MapGet(BackendRoutes.AccountLookup, LookUpAccount);
-        api.MapPost(BackendRoutes.Statistics, PostStatistics);
+        api.MapPost(BackendRoutes.Statistics, PostStatisticsAsync);
         api.MapGet(BackendRoutes.Leaderboards + "/{name}", GetLeaderboard);
         api.MapGet(BackendRoutes.Friends, GetFriends);
         api.MapPost(BackendRoutes.Friends, AddFriend);
@@ -53,13 +53,13 @@ public static class BackendEndpoints
             : TypedResults.Ok(new AccountInfo(PlayerIds.Format(account.Id), account.DisplayName!));
     }
 
-    private static Results<NoContent, BadRequest<ErrorResponse>> PostStatistics(
+    private static async Task<Results<NoContent, BadRequest<ErrorResponse>>> PostStatisticsAsync(
         StatisticsUpdateRequest request, ClaimsPrincipal user, IStatisticsStore statistics, TimeProvider clock)
     {
         var updates = request.Statistics;
         if (updates is null || updates.Count > BackendLimits.MaxStatisticsPerRequest || updates.Any(u => u is null || !BackendStatistics.IsKnown(u.Name)))
             return TypedResults.BadRequest(Error(BackendErrorCodes.InvalidRequest));
-        statistics.Update(user.AccountId(), updates, clock.GetUtcNow());
+        await statistics.UpdateAsync(user.AccountId(), updates, clock.GetUtcNow());
         return TypedResults.NoContent();
     }
 

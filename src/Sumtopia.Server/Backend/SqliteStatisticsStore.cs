@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Sumtopia.Online.Backend;
 using Sumtopia.Online.Backend.Contracts;
@@ -7,13 +8,30 @@ namespace Sumtopia.Server.Backend;
 
 public sealed class SqliteStatisticsStore(SqliteDatabase database) : IStatisticsStore
 {
+    private const string UpsertLastSql = """
+        INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
+        ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq;
+        """;
+
+    // A value that does not beat the period's best keeps the old row and its place among equal values.
+    private const string UpsertBestSql = """
+        INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
+        ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq
+        WHERE excluded.value > statistics.value;
+        """;
+
+    // Posts share a transaction by the hundred: each statement is prepared once per transaction, not once per post.
+    // The commands die with their connection, which closes when the transaction is done.
+    private readonly ConditionalWeakTable<SqliteTransaction, Dictionary<string, SqliteCommand>> prepared = [];
+
     // Update sequence for tie order; continues from the stored maximum after a restart.
     private long lastSequence = -1;
 
-    public void Update(long accountId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
+    public Task UpdateAsync(long accountId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
     {
-        if (updates.Count == 0) return;
-        database.Write((connection, transaction) =>
+        if (updates.Count == 0) return Task.CompletedTask;
+        // the busiest write of the backend: it shares its transaction with the other players' posts
+        return database.WriteAsync((connection, transaction) =>
         {
             if (lastSequence < 0) lastSequence = ReadMaxSequence(connection, transaction);
             foreach (var update in updates)
@@ -76,38 +94,31 @@ public sealed class SqliteStatisticsStore(SqliteDatabase database) : IStatistics
         return (int)Math.Min(value, Math.Min(max + 1, int.MaxValue));
     }
 
-    private void UpsertLast(SqliteConnection connection, SqliteTransaction transaction, long accountId, string period, int value)
+    private void UpsertLast(SqliteConnection connection, SqliteTransaction transaction, long accountId, string period, int value) =>
+        Run(Prepared(connection, transaction, UpsertLastSql), BackendStatistics.Directory, period, accountId, value, ++lastSequence);
+
+    private void UpsertBest(SqliteConnection connection, SqliteTransaction transaction, long accountId, string name, string period, int value) =>
+        Run(Prepared(connection, transaction, UpsertBestSql), name, period, accountId, value, ++lastSequence);
+
+    private SqliteCommand Prepared(SqliteConnection connection, SqliteTransaction transaction, string sql)
     {
-        using var command = connection.CreateCommand();
+        var commands = prepared.GetValue(transaction, _ => new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
+        if (commands.TryGetValue(sql, out var command)) return command;
+        command = connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandText = """
-            INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
-            ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq;
-            """;
-        Bind(command, BackendStatistics.Directory, period, accountId, value, ++lastSequence);
-        command.ExecuteNonQuery();
+        command.CommandText = sql;
+        commands[sql] = command;
+        return command;
     }
 
-    private void UpsertBest(SqliteConnection connection, SqliteTransaction transaction, long accountId, string name, string period, int value)
+    private static void Run(SqliteCommand command, string name, string period, long accountId, int value, long sequence)
     {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        // A value that does not beat the period's best keeps the old row and its place among equal values.
-        command.CommandText = """
-            INSERT INTO statistics (name, period, account_id, value, updated_seq) VALUES ($name, $period, $account, $value, $seq)
-            ON CONFLICT (name, period, account_id) DO UPDATE SET value = excluded.value, updated_seq = excluded.updated_seq
-            WHERE excluded.value > statistics.value;
-            """;
-        Bind(command, name, period, accountId, value, ++lastSequence);
-        command.ExecuteNonQuery();
-    }
-
-    private static void Bind(SqliteCommand command, string name, string period, long accountId, int value, long sequence)
-    {
+        command.Parameters.Clear();
         command.Parameters.AddWithValue("$name", name);
         command.Parameters.AddWithValue("$period", period);
         command.Parameters.AddWithValue("$account", accountId);
         command.Parameters.AddWithValue("$value", value);
         command.Parameters.AddWithValue("$seq", sequence);
+        command.ExecuteNonQuery();
     }
 }

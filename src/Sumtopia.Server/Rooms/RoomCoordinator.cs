@@ -13,7 +13,7 @@ namespace Sumtopia.Server.Rooms;
 /// </summary>
 internal sealed class RoomCoordinator(
     IRoomRegistry registry,
-    IHubContext<RoomHub> hub,
+    RoomConnections connections,
     IOptions<RoomServerOptions> options,
     ILogger<RoomCoordinator> logger)
 {
@@ -25,7 +25,12 @@ internal sealed class RoomCoordinator(
 
     public void Connect(HubCallerContext context, string userId)
     {
-        var outbox = new RoomOutbox(hub.Clients.Client(context.ConnectionId), context.Abort, () => CutOff(context),
+        if (connections.Find(context.ConnectionId) is not { } connection)
+        {
+            context.Abort();
+            return;
+        }
+        var outbox = new RoomOutbox(connection, context.Abort, () => CutOff(context),
             limits.UnreliableDropThreshold, limits.MaxPendingMessages, limits.MaxPendingBytes);
         var session = new RoomSession(context, userId, outbox, limits.DefaultKeepAlive, new TokenBucket(limits.RequestBurst, limits.RequestsPerSecond),
             new RefusalLog(limits.RefusalLogInterval));
@@ -291,6 +296,10 @@ internal sealed class RoomCoordinator(
             Refuse(session, RoomError.InvalidRequest, $"malformed event {code}: {error}");
             return;
         }
+        // The room's lock only fixes the order; the writes to idle connections happen after it is let go,
+        // so the room's other senders do not wait for them.
+        var writers = 0;
+        RoomOutbox?[]? outboxes = null;
         lock (session.Gate)
         {
             var room = session.Room;
@@ -304,19 +313,24 @@ internal sealed class RoomCoordinator(
                     Refuse(session, RoomError.InvalidRequest, $"event {code} is for the master client only");
                     return;
                 }
-                object?[] args = [code, sender.ActorNumber, content];
-                foreach (var member in room.Members.Values)
+                var message = RoomOutbox.Message(RoomHubProtocol.Event, [code, sender.ActorNumber, content]);
+                var members = room.Members.Values;
+                for (var i = 0; i < members.Count; i++)
                 {
+                    var member = members[i];
                     var wanted = receivers switch
                     {
                         0 => member != sender,
                         1 => true,
                         _ => member.ActorNumber == room.MasterActorNumber,
                     };
-                    if (wanted) member.Session.Outbox.Enqueue(RoomHubProtocol.Event, args, droppable: !reliable);
+                    if (!wanted || !member.Session.Outbox.EnqueueClaimed(message, !reliable, out var mustWrite) || !mustWrite) continue;
+                    outboxes ??= new RoomOutbox?[members.Count];
+                    outboxes[writers++] = member.Session.Outbox;
                 }
             }
         }
+        for (var i = 0; i < writers; i++) outboxes![i]!.WriteClaimed();
     }
 
     /// <summary>Removes every session that has been silent for longer than its keep-alive, as if it had left, and cuts it off.</summary>
@@ -370,8 +384,7 @@ internal sealed class RoomCoordinator(
 
         var member = new RoomMember(session, room.NextActorNumber++, session.NickName, playerTable);
         if (room.Members.Count == 0) room.MasterActorNumber = member.ActorNumber;
-        var entered = ToDto(member);
-        foreach (var other in room.Members.Values) other.Session.Outbox.Enqueue(RoomHubProtocol.PlayerEntered, [entered]);
+        Broadcast(room, RoomHubProtocol.PlayerEntered, [ToDto(member)]);
         room.Members.Add(member.ActorNumber, member);
         session.Room = room;
         if (session.InLobby)
@@ -427,7 +440,8 @@ internal sealed class RoomCoordinator(
 
     private static void Broadcast(HostedRoom room, string method, object?[] args)
     {
-        foreach (var member in room.Members.Values) member.Session.Outbox.Enqueue(method, args);
+        var message = RoomOutbox.Message(method, args);
+        foreach (var member in room.Members.Values) member.Session.Outbox.Enqueue(message);
     }
 
     private static RoomMember? FindMember(HostedRoom room, RoomSession session)

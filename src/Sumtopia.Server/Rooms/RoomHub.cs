@@ -82,7 +82,7 @@ internal sealed class RoomHub(RoomCoordinator coordinator) : Hub
     private async Task<HubResult> AnswerAsync(Func<RoomSession, HubResult> request)
     {
         if (Session() is not { } session) return Gone;
-        var result = request(session);
+        var result = request(session) with { Pushed = session.Outbox.Admitted };
         await session.Outbox.FlushAsync();
         return result;
     }

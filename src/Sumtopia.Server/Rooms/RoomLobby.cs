@@ -38,8 +38,8 @@ internal sealed class RoomLobby
         {
             if (entry.PlayerCount > 0) entries[entry.Name] = entry;
             else if (!entries.Remove(entry.Name)) return;
-            LobbyEntryDto[] delta = [entry];
-            foreach (var member in members) member.Outbox.Enqueue(RoomHubProtocol.RoomList, [delta]);
+            var delta = RoomOutbox.Message(RoomHubProtocol.RoomList, [new[] { entry }]);
+            foreach (var member in members) member.Outbox.Enqueue(delta);
         }
     }
 }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Online.Rooms;
 
@@ -12,6 +13,8 @@ public static class RoomServerSetup
     {
         services.AddOptions<RoomServerOptions>();
         services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        services.AddSingleton<RoomConnections>();
+        services.AddSingleton<HubLifetimeManager<RoomHub>, RoomHubLifetimeManager>();
         services.AddSingleton<RoomCoordinator>();
         services.AddHostedService<RoomTimeoutSweeper>();
         return services;

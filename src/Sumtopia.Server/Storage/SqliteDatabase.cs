@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Sumtopia.Server.Storage;
@@ -10,6 +11,10 @@ public sealed class SqliteDatabase
 {
     private readonly List<(int Version, string Sql)> migrations = [];
     private readonly Lock writeLock = new();
+    private readonly BatchedWriter batched;
+    private readonly WalCheckpointer checkpointer;
+    private static readonly object Configured = new();
+    private readonly ConditionalWeakTable<SQLitePCL.sqlite3, object> configured = [];
 
     public SqliteDatabase(string path)
     {
@@ -31,6 +36,8 @@ public sealed class SqliteDatabase
                 created_at INTEGER NOT NULL
             );
             """);
+        checkpointer = new WalCheckpointer(Open);
+        batched = new BatchedWriter(Open, writeLock, checkpointer.Committed);
     }
 
     public string Path { get; }
@@ -49,10 +56,15 @@ public sealed class SqliteDatabase
     {
         var connection = new SqliteConnection(ConnectionString);
         connection.Open();
+        // The settings stay with the native connection, which the pool hands out again: set them once per handle.
+        var handle = connection.Handle!;
+        if (configured.TryGetValue(handle, out _)) return connection;
         using var pragma = connection.CreateCommand();
-        // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync.
-        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL;";
+        // WAL with NORMAL sync: commits stay durable against crashes of the process, and only checkpoints fsync;
+        // those run apart from the commits (WalCheckpointer).
+        pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA foreign_keys = ON; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
+        configured.AddOrUpdate(handle, Configured);
         return connection;
     }
 
@@ -68,9 +80,17 @@ public sealed class SqliteDatabase
             using var transaction = connection.BeginTransaction();
             var result = work(connection, transaction);
             transaction.Commit();
+            checkpointer.Committed();
             return result;
         }
     }
+
+    /// <summary>
+    /// Queues a short write that may share its transaction with others; for the busy paths. It runs on the writer's
+    /// loop, so it must not wait on anything itself, and it may run twice (see <see cref="BatchedWriter"/>).
+    /// A write that throws is undone alone and its task fails.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work) => batched.WriteAsync(work);
 
     public void Migrate()
     {

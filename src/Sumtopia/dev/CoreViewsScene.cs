@@ -9,11 +9,21 @@ namespace Sumtopia.Dev;
 /// <summary>
 /// Developer scene "CoreViews": the main scene's user interface with a layer whose buttons open the general
 /// popups and the loading overlays. On start it tours them: a stacked pair of popups (about 1 s in), the top one
-/// closed and the other restored, then each overlay in turn.
+/// closed and the other restored, then each overlay in turn. "CoreViewsLoading" opens the layer with the loading
+/// popup and leaves its spinner running (a steady animated screen to time drawing on).
 /// </summary>
 public static class CoreViewsScene
 {
     public const string Name = "CoreViews";
+
+    public const string LoadingName = "CoreViewsLoading";
+
+    public static void BuildLoading(Scene scene)
+    {
+        Templates.Register(nameof(CoreViewsLayer), BuildLayer);
+        CoreUiScene.Build(scene);
+        scene.Add(new Node("CoreViewsLoading")).AddComponent<CoreViewsTour>().StopAtLoading = true;
+    }
 
     public static void Build(Scene scene)
     {
@@ -72,10 +82,12 @@ public static class CoreViewsScene
             .Bind<CoreViewsLayer>((l, _) => layer = l);
     }
 
-    /// <summary>Opens the layer and walks through the popups and overlays once.</summary>
+    /// <summary>Opens the layer and walks through the popups and overlays once, or stops at the loading popup.</summary>
     private sealed class CoreViewsTour : Behaviour
     {
         private IUiController? ui;
+
+        public bool StopAtLoading { get; set; }
 
         [Inject]
         public void Construct(IUiController uiController) => ui = uiController;
@@ -89,6 +101,7 @@ public static class CoreViewsScene
             yield return new WaitUntil(() => open.IsCompleted);
             var loading = ui.Popup.Open<LoadingPopup>();
             yield return new WaitUntil(() => loading.IsCompleted);
+            if (StopAtLoading) yield break;
             ui.Popup.Open<InfoPopup>(new InfoPopupInput
             {
                 Title = "Join Room",

@@ -12,10 +12,12 @@ public static class DevScenes
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
         scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);
+        scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
+        scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
         scenes.Register(PromotionWallScene.Name, PromotionWallScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);

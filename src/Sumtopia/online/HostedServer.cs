@@ -31,7 +31,8 @@ public sealed class HostedServer : IDisposable
         var app = ServerApp.Create(args, builder => builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning));
         try
         {
-            app.StartAsync().GetAwaiter().GetResult();
+            // off the game's main-thread context: the server's continuations must not wait for a frame
+            Task.Run(() => app.StartAsync()).GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
@@ -46,8 +47,11 @@ public sealed class HostedServer : IDisposable
 
     public void Dispose()
     {
-        app.StopAsync().GetAwaiter().GetResult();
-        ((IDisposable)app).Dispose();
+        Task.Run(async () =>
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }).GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     }
 }

@@ -15,20 +15,8 @@ namespace Sumtopia.Online;
 /// </summary>
 public sealed class OnlineInstaller(Uri serverUrl, string dataFolder) : Installer
 {
-    public const string ServerUrlKey = "ServerUrl";
-    public const string DefaultServerUrl = "http://127.0.0.1:5080";
-
     /// <summary>Layers whose being open leaves the lobby state alone after a reconnection (the room list and friends screens).</summary>
     public List<Type> LobbyKeepingLayers { get; } = [];
-
-    /// <summary>The server the game talks to: the launch flag, else the stored setting, else this machine.</summary>
-    public static Uri ResolveServerUrl(LaunchOptions options, IKeyValueStore store)
-    {
-        var text = options.ServerUrl ?? store.GetString(ServerUrlKey, DefaultServerUrl);
-        return Uri.TryCreate(text, UriKind.Absolute, out var url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps)
-            ? url
-            : new Uri(DefaultServerUrl);
-    }
 
     public override void Install(IServiceCollection services)
     {

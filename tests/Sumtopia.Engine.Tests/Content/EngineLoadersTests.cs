@@ -95,6 +95,36 @@ public sealed class EngineLoadersTests : IDisposable
         Assert.Equal(["gpu " + path], backend.Released);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_host_that_releases_unused_assets_frees_a_closed_screens_pictures_after_the_scene_change(bool releases)
+    {
+        var path = Shipped("UI/button_orange.png", ".png");
+        var backend = new ReleaseRecorder();
+        using var game = new Testing.HeadlessGame();
+        game.Host.ReleasesUnusedAssets = releases;
+        game.Open("Screen", scene => ShowUploaded(scene, path, backend));
+        game.Step(3);
+        Assert.Empty(backend.Released);
+
+        game.Open("Next", _ => { });
+        game.Step(3);
+
+        Assert.Equal(releases ? ["gpu " + path] : [], backend.Released);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ShowUploaded(Scene scene, string path, ReleaseRecorder backend)
+    {
+        var node = new Node("Picture");
+        scene.Add(node);
+        var sprite = Resources.Load<Sprite>(path);
+        sprite.Texture.Handle = "gpu " + path;
+        sprite.Texture.Owner = backend;
+        node.AddComponent<SpriteRenderer>().Sprite = sprite;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LoadUploaded(string path, ReleaseRecorder backend, List<Sprite> holder)
     {

@@ -29,7 +29,12 @@ public class SpriteDrawTests
         backend.Record = false;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) RenderCameras.Draw(backend);
+        for (int i = 0; i < 10; i++)
+        {
+            backend.BeginFrame();
+            RenderCameras.Draw(backend);
+            backend.EndFrame();
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -6,13 +6,13 @@ namespace Sumtopia.Online.Tests.Rooms;
 
 public class RoomEventTests
 {
-    private static async Task<RoomTestClient[]> RoomOfAsync(RoomFixture f, int count)
+    private static async Task<RoomTestClient[]> RoomOfAsync(RoomFixture f, int count, string room = "r")
     {
         var clients = new RoomTestClient[count];
         for (var i = 0; i < count; i++)
         {
             clients[i] = await f.ConnectedClientAsync("p" + i);
-            var joined = i == 0 ? clients[i].Client.CreateRoomAsync("r", new RoomOptions()) : clients[i].Client.JoinRoomAsync("r");
+            var joined = i == 0 ? clients[i].Client.CreateRoomAsync(room, new RoomOptions()) : clients[i].Client.JoinRoomAsync(room);
             Assert.True(await f.RunAsync(joined));
         }
         await f.UntilAsync(() => clients.All(c => c.Client.PlayerList.Count == count));
@@ -42,6 +42,44 @@ public class RoomEventTests
         // each sender's own events keep their order
         foreach (var sender in clients.Select(c => c.Client.LocalPlayer.ActorNumber))
             Assert.Equal(Enumerable.Range(0, perClient), reference.Where(r => r.Sender == sender).Select(r => r.Item2));
+    }
+
+    [Fact]
+    public async Task Many_rooms_sending_at_once_keep_one_order_per_room_and_give_every_sender_its_own_copy()
+    {
+        await using var f = await RoomFixture.StartAsync();
+        const int roomCount = 12;
+        const int perClient = 40;
+        var rooms = new List<RoomTestClient[]>();
+        for (var r = 0; r < roomCount; r++) rooms.Add(await RoomOfAsync(f, 4, "busy-" + r));
+        var everyone = rooms.SelectMany(room => room).ToArray();
+
+        // every client of every room sends before anything is read back, so the server fans out many rooms at once
+        for (var i = 0; i < perClient; i++)
+        {
+            for (var r = 0; r < roomCount; r++)
+            {
+                foreach (var c in rooms[r]) Assert.True(c.Client.RaiseEvent(1, new object?[] { i, c.Client.LocalPlayer.ActorNumber, r }, ReceiverGroup.All, true));
+            }
+        }
+        await f.UntilAsync(() => everyone.All(c => c.Events.Count == 4 * perClient), "every event everywhere");
+        await f.SettleAsync();
+
+        foreach (var (room, r) in rooms.Select((room, r) => (room, r)))
+        {
+            var reference = room[0].Events.Select(e => (e.Sender, (int)((object?[])e.Content!)[0]!)).ToList();
+            foreach (var c in room)
+            {
+                Assert.Equal(reference, c.Events.Select(e => (e.Sender, (int)((object?[])e.Content!)[0]!)));
+                Assert.All(c.Events, e => Assert.Equal(e.Sender, (int)((object?[])e.Content!)[1]!));
+                Assert.Equal(perClient, c.Events.Count(e => e.Sender == c.Client.LocalPlayer.ActorNumber));
+            }
+            // nothing from another room, and each sender's events in the order sent
+            Assert.All(room, c => Assert.All(c.Events, e => Assert.Equal(r, (int)((object?[])e.Content!)[2]!)));
+            Assert.Equal(4 * perClient, reference.Count);
+            foreach (var sender in room.Select(c => c.Client.LocalPlayer.ActorNumber))
+                Assert.Equal(Enumerable.Range(0, perClient), reference.Where(e => e.Sender == sender).Select(e => e.Item2));
+        }
     }
 
     [Theory]

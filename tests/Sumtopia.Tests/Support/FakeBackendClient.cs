@@ -1,4 +1,3 @@
-using Sumtopia.Engine;
 using Sumtopia.Online.Backend;
 using Sumtopia.Online.Backend.Contracts;
 

@@ -151,19 +151,19 @@ public sealed class GameStack : IDisposable
         Store.SetString(PlayerManager.UserIdKey, "user-" + index + "-" + Guid.NewGuid().ToString("N")[..8]);
         Store.SetString(PlayerManager.NickNameKey, NickName);
 
-        Network = Attach<NetworkManager3>(host, "NetworkManager " + index, _ => { });
+        Network = GameBinding.Create<NetworkManager3>(_ => { }, "NetworkManager " + index);
         GameService = new GameService(Network);
         Players = new PlayerManager(GameService, Store, Folder);
         if (world.Server is { } server) Services = new OnlineServices(new Uri(server.BaseUrl), Folder, host.MainThreadContext, () => Store.GetString(PlayerManager.UserIdKey));
-        Friends = Attach<FriendController>(host, "FriendController " + index, f => f.Construct(Network, Players, GameService, Services));
+        Friends = GameBinding.Create<FriendController>(f => f.Construct(Network, Players, GameService, Services), "FriendController " + index);
         Network.Construct(() => GameService, () => Ui, () => Friends, Services, host.MainThreadContext, [typeof(StandInLobbyLayer)], onlineClient);
         Network.Initialize();
         Rooms = new RoomService(Network, Players, GameService, Random);
         if (Services is not null)
         {
             var health = new Uri(new Uri(world.Server!.BaseUrl), "/health").ToString();
-            Backend = Attach<BackendController>(host, "BackendController " + index,
-                b => b.Construct(Store, () => new HttpPing(health), Services.Backend, host.Clock, Services));
+            Backend = GameBinding.Create<BackendController>(b => b.Construct(Store, () => new HttpPing(health), Services.Backend, host.Clock, Services),
+                "BackendController " + index);
         }
     }
 
@@ -212,17 +212,5 @@ public sealed class GameStack : IDisposable
         if (Backend is not null) Node.Destroy(Backend.Node);
         Services?.Dispose();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
-    }
-
-    // Made inactive so the component has its collaborators before it is enabled, as the game's container gives them.
-    private static T Attach<T>(GameHost host, string name, Action<T> construct) where T : Behaviour, new()
-    {
-        var node = new Node(name);
-        node.SetActive(false);
-        host.Scenes.PersistentScene.Add(node);
-        var component = node.AddComponent<T>();
-        construct(component);
-        node.SetActive(true);
-        return component;
     }
 }

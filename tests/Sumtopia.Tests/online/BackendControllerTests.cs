@@ -36,18 +36,7 @@ public sealed class BackendControllerTests : IDisposable
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 
-    private BackendController Controller => controller ??= Start();
-
-    private BackendController Start()
-    {
-        var node = new Node("BackendController");
-        node.SetActive(false);
-        game.Host.Scenes.PersistentScene.Add(node);
-        var component = node.AddComponent<BackendController>();
-        component.Construct(store, probes.Start, backend, clock);
-        node.SetActive(true);
-        return component;
-    }
+    private BackendController Controller => controller ??= GameBinding.Create<BackendController>(c => c.Construct(store, probes.Start, backend, clock));
 
     private string[] Posted => backend.Statistics.Select(s => string.Join(" ", s.Select(e => e.Name + "=" + e.Value))).ToArray();
 

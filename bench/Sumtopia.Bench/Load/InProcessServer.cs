@@ -1,0 +1,53 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Sumtopia.Server;
+
+namespace Sumtopia.Bench.Load;
+
+/// <summary>The server inside this process on a free loopback port, for quick runs; its database goes with it.</summary>
+public sealed class InProcessServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private InProcessServer(WebApplication app, string folder, string url)
+    {
+        this.app = app;
+        Folder = folder;
+        Url = url;
+    }
+
+    public string Folder { get; }
+
+    public string Url { get; }
+
+    public static async Task<InProcessServer> StartAsync()
+    {
+        var folder = LoadProcesses.TempFolder();
+        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
+            b => b.Logging.AddFilter(null, LogLevel.Warning));
+        await app.StartAsync();
+        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new InProcessServer(app, folder, url);
+    }
+
+    /// <summary>Runs <paramref name="load"/> and prints the cores this whole process kept busy meanwhile.</summary>
+    public static async Task<T> MeasureAsync<T>(Func<Task<T>> load)
+    {
+        var before = ProcessFigures.OfThisProcess();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = await load();
+        var cores = ProcessFigures.OfThisProcess().CoresSince(before, clock.Elapsed);
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"server and clients together: {cores:0.00} cores"));
+        return result;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        LoadProcesses.DeleteFolder(Folder);
+    }
+}

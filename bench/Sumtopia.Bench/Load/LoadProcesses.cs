@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Sumtopia.Bench.Load;
+
+/// <summary>
+/// The server and the client workers of one multi-process load run. Workers are this tool run with
+/// "NAME --worker": they say "connected", wait for the coordinator's lines, and end with one "result" line of
+/// "tally | cpu-and-memory | latency histogram".
+/// </summary>
+public sealed class LoadProcesses : IDisposable
+{
+    private readonly List<ChildProcess> workers = [];
+
+    private LoadProcesses(string folder, ChildProcess server, string url)
+    {
+        Folder = folder;
+        Server = server;
+        Url = url;
+    }
+
+    public string Folder { get; }
+
+    public ChildProcess Server { get; }
+
+    public string Url { get; }
+
+    public IReadOnlyList<ChildProcess> Workers => workers;
+
+    public static async Task<LoadProcesses> StartServerAsync(string? serverAssembly)
+    {
+        var folder = TempFolder();
+        var (server, url) = await ServerProcess.StartAsync(folder, serverAssembly is null ? null : Path.GetFullPath(serverAssembly));
+        return new LoadProcesses(folder, server, url);
+    }
+
+    public void StartWorkers(string tool, IEnumerable<(int First, int Count)> shares, int seconds)
+    {
+        foreach (var (first, count) in shares)
+        {
+            workers.Add(ChildProcess.StartDotnet($"clients {first}+{count}", "Sumtopia.Bench.dll",
+                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], Folder));
+        }
+    }
+
+    public Task WhenAllSayAsync(string word, TimeSpan timeout) => Task.WhenAll(workers.Select(w => w.WaitForAsync(word, timeout)));
+
+    public void Tell(string line)
+    {
+        foreach (var w in workers) w.Send(line);
+    }
+
+    /// <summary>Says "go", lets the workers load the server for <paramref name="seconds"/>, and gathers their results.</summary>
+    public async Task<LoadedSpan> GoAsync(int seconds)
+    {
+        var before = Server.Figures();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Tell("go");
+        var loaded = TimeSpan.FromSeconds(seconds);
+        await Task.Delay(loaded);
+        var after = Server.Figures();
+        var wall = clock.Elapsed;
+        return new LoadedSpan(before, after, wall, await ResultsAsync(loaded + TimeSpan.FromMinutes(1)));
+    }
+
+    public async Task<List<WorkerResult>> ResultsAsync(TimeSpan timeout)
+    {
+        var lines = await Task.WhenAll(workers.Select(w => w.WaitForAsync("result", timeout)));
+        return lines.Select(line => line.Split('|')).Select(p =>
+            new WorkerResult(p[0].Trim(), ProcessFigures.Read(p[1].Trim()), p.Skip(2).Select(h => LatencyHistogram.Read(h.Trim())).ToList())).ToList();
+    }
+
+    /// <summary>A worker's result line.</summary>
+    public static string ResultLine(string tally, params LatencyHistogram[] latencies) =>
+        $"result {tally} | {ProcessFigures.OfThisProcess().Write()} | {string.Join(" | ", latencies.Select(l => l.Write()))}";
+
+    public void PrintIdleMemory(ProcessFigures before, ProcessFigures after, int connections) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"server resident memory: {before.ResidentMegabytes:0.0} MB before, {after.ResidentMegabytes:0.0} MB with {connections} idle connections " +
+            $"({(after.ResidentMegabytes - before.ResidentMegabytes) * 1000 / connections:0.0} MB per 1,000)"));
+
+    /// <param name="work">Messages delivered or requests answered while loaded, to give the server's CPU per piece of work.</param>
+    public static void PrintFigures(LoadedSpan span, int players, long work, string unit)
+    {
+        var (before, after, wall, results) = span;
+        var cores = after.CoresSince(before, wall);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), " +
+            $"{(after.Cpu - before.Cpu).TotalMicroseconds / Math.Max(1, work):0.0} µs CPU per {unit}, {after.ResidentMegabytes:0.0} MB resident"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"clients: {results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
+            $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
+    }
+
+    /// <summary>The workers' histograms number <paramref name="index"/>, merged.</summary>
+    public static LatencyHistogram Merged(IEnumerable<WorkerResult> results, int index = 0)
+    {
+        var all = new LatencyHistogram();
+        foreach (var r in results) all.Merge(r.Latencies[index]);
+        return all;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in workers) w.Dispose();
+        Server.Dispose();
+        DeleteFolder(Folder);
+    }
+
+    public static string TempFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sumtopia-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static void DeleteFolder(string folder)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The server's figures at the start and the end of the loaded span, its length, and the workers' results.</summary>
+public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, List<WorkerResult> Results);
+
+/// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latency histograms.</summary>
+public sealed record WorkerResult(string Tally, ProcessFigures Figures, IReadOnlyList<LatencyHistogram> Latencies);
