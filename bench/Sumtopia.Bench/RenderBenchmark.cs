@@ -12,7 +12,8 @@ public sealed class RenderBenchmark : IBenchmark
 {
     private static readonly (string Name, string[] Args)[] Cases =
     [
-        ("start screen idle", []),
+        ("title idle (start screen)", []),
+        ("home idle, offline", ["--scene", "Home"]),
         ("UI gallery, one tween", ["--scene", "UiGallery"]),
         ("CoreViews, loading spinner", ["--scene", "CoreViewsLoading"]),
         ("World3D", ["--scene", "World3D"]),

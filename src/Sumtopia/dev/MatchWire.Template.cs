@@ -1,19 +1,14 @@
 using System.Numerics;
-using Sumtopia.Core;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.UI;
-using Sumtopia.Questions.Views;
 
 namespace Sumtopia.Dev;
 
 public sealed partial class MatchWire
 {
     private static readonly string[] BotNames = ["Mia", "Leo", "Ana"];
-    private static readonly Color Sky = new(0.847f, 0.953f, 1f);
-    private static readonly Color Ink = Palette.Ink;
-    private static readonly Color Soft = Palette.InkSoft;
 
     private Label statusText = null!;
     private Label logText = null!;
@@ -34,23 +29,23 @@ public sealed partial class MatchWire
     }
 
     internal static Node BuildTemplate() =>
-        TemplateNodes.Fill(SceneName).With<Image>(i => i.Color = Sky).With<MatchWire>()
+        TemplateNodes.Fill(SceneName).With<Image>(i => i.Color = Palette.SkyBottom).With<MatchWire>()
             .Children(
-                Text("Title", new Vector2(1800, 90), new Vector2(0, 480), "Match wire", 64, Ink, title: true),
-                Text("Status", new Vector2(1800, 60), new Vector2(0, 410), "", 32, Soft),
-                Panel("Messages", new Vector2(1200, 760), new Vector2(-320, -20)).Children(
-                    Text("Heading", new Vector2(1120, 60), new Vector2(0, 335), "Messages received", 40, Ink, title: true),
-                    Text("Log", new Vector2(1140, 640), new Vector2(0, -30), "", 25, Ink, Alignment.UpperLeft)),
-                Panel("Scores", new Vector2(600, 440), new Vector2(630, 140)).Children(
-                    Text("Heading", new Vector2(540, 60), new Vector2(0, 175), "Scores", 40, Ink, title: true),
+                Text("Title", new Vector2(1800, 90), new Vector2(0, 480), "Match wire", 64, title: true),
+                Text("Status", new Vector2(1800, 60), new Vector2(0, 410), "", 32, color: Palette.InkSoft),
+                TemplateNodes.Ui("Messages", new Vector2(1200, 760), new Vector2(-320, -20)).Sprite("UI/panel").Children(
+                    Text("Heading", new Vector2(1120, 60), new Vector2(0, 335), "Messages received", 40, title: true),
+                    Text("Log", new Vector2(1140, 640), new Vector2(0, -30), "", 25, Alignment.UpperLeft)),
+                TemplateNodes.Ui("Scores", new Vector2(600, 440), new Vector2(630, 140)).Sprite("UI/panel").Children(
+                    Text("Heading", new Vector2(540, 60), new Vector2(0, 175), "Scores", 40, title: true),
                     Row(0), Row(1), Row(2), Row(3)),
-                Panel("Question", new Vector2(600, 300), new Vector2(630, -250)).Children(
-                    Text("Text", new Vector2(540, 170), new Vector2(0, 45), "", 30, Ink),
-                    Text("Keys", new Vector2(560, 80), new Vector2(0, -95), "Keys 1 2 3 answer · A autoplay · E end · R restart", 22, Soft)),
-                Button("Range", "button_blue", new Vector2(-690, -470)),
-                Button("Record", "button_purple", new Vector2(-230, -470)),
-                Button("Autoplay", "button_green", new Vector2(230, -470)),
-                Button("Restart", "button_orange", new Vector2(690, -470)))
+                TemplateNodes.Ui("Question", new Vector2(600, 300), new Vector2(630, -250)).Sprite("UI/panel").Children(
+                    Text("Text", new Vector2(540, 170), new Vector2(0, 45), "", 30),
+                    Text("Keys", new Vector2(560, 80), new Vector2(0, -95), "Keys 1 2 3 answer · A autoplay · E end · R restart", 22, color: Palette.InkSoft)),
+                TemplateNodes.TextButton("Range", "Range", "UI/button_blue", new Vector2(400, 110), new Vector2(-690, -470)),
+                TemplateNodes.TextButton("Record", "Record", "UI/button_purple", new Vector2(400, 110), new Vector2(-230, -470)),
+                TemplateNodes.TextButton("Autoplay", "Autoplay", "UI/button_green", new Vector2(400, 110), new Vector2(230, -470)),
+                TemplateNodes.TextButton("Restart", "Restart", "UI/button_orange", new Vector2(400, 110), new Vector2(690, -470)))
             .Bind<MatchWire>((w, n) =>
             {
                 w.statusText = n.Get<Label>("Status");
@@ -65,44 +60,12 @@ public sealed partial class MatchWire
             });
 
     private static Node Row(int seat) =>
-        TemplateNodes.Ui($"Seat{seat}", new Vector2(540, 72), new Vector2(0, 95 - seat * 80)).With<Image>(i =>
-            {
-                i.Sprite = CoreAssets.Sprite("UI/panel_white");
-                i.Type = ImageType.Sliced;
-                i.RaycastTarget = false;
-            })
+        TemplateNodes.Ui($"Seat{seat}", new Vector2(540, 72), new Vector2(0, 95 - seat * 80)).Sprite("UI/panel_white")
             .Children(
-                Text("Name", new Vector2(400, 64), new Vector2(-55, 0), "", 32, Ink, Alignment.MiddleLeft),
-                Text("Score", new Vector2(100, 64), new Vector2(205, 0), "", 40, Ink, Alignment.MiddleRight, title: true));
+                Text("Name", new Vector2(400, 64), new Vector2(-55, 0), "", 32, Alignment.MiddleLeft),
+                Text("Score", new Vector2(100, 64), new Vector2(205, 0), "", 40, Alignment.MiddleRight, title: true));
 
-    private static Node Panel(string name, Vector2 size, Vector2 position) =>
-        TemplateNodes.Ui(name, size, position).With<Image>(i =>
-        {
-            i.Sprite = CoreAssets.Sprite("UI/panel");
-            i.Type = ImageType.Sliced;
-            i.RaycastTarget = false;
-        });
-
-    private static Node Button(string name, string sprite, Vector2 position) =>
-        TemplateNodes.Ui(name, new Vector2(400, 110), position)
-            .With<Image>(i =>
-            {
-                i.Sprite = CoreAssets.Sprite("UI/" + sprite);
-                i.Type = ImageType.Sliced;
-            })
-            .With<Button>(b => b.TargetGraphic = b.GetComponent<Image>())
-            .Children(Text("Caption", new Vector2(360, 90), new Vector2(0, 4), name, 38, Color.White, title: true));
-
-    private static Node Text(string name, Vector2 size, Vector2 position, string text, float fontSize, Color color,
-        Alignment alignment = Alignment.MiddleCenter, bool title = false) =>
-        TemplateNodes.Ui(name, size, position).With<Label>(l =>
-        {
-            l.Font = FontLibrary.Load(title ? TemplateNodes.TitleFont : TemplateNodes.BodyFont);
-            l.FontSize = fontSize;
-            l.Color = color;
-            l.Alignment = alignment;
-            l.RaycastTarget = false;
-            l.Truncate = true;
-            l.Text = text;
-        });
+    private static Node Text(string name, Vector2 size, Vector2 position, string text, float fontSize,
+        Alignment alignment = Alignment.MiddleCenter, bool title = false, Color? color = null) =>
+        TemplateNodes.Ui(name, size, position).Label(text, fontSize, color ?? Palette.Ink, title, alignment, l => l.Truncate = true);
 }

@@ -45,6 +45,7 @@ public sealed partial class MatchWire : Behaviour
     private bool autoplay = true;
     private bool playing;
     private bool ended;
+    private bool endSent;
     private float startedAt;
     private float nextAutoplay;
     private int localIndex;
@@ -150,7 +151,9 @@ public sealed partial class MatchWire : Behaviour
 
     private void SendEnd()
     {
-        if (network is null || !IsMaster || !playing) return;
+        // online the end comes back frames later; one is enough
+        if (network is null || !IsMaster || !playing || endSent) return;
+        endSent = true;
         network.SendMatchMessage(MsgIds.EndMatch, new EndBasketBallMessage(Utils.UnixTimestampInMilliseconds(), seats.Select(s => s.Score).ToArray()));
     }
 
@@ -175,6 +178,7 @@ public sealed partial class MatchWire : Behaviour
         localIndex = 0;
         playing = true;
         ended = false;
+        endSent = false;
         startedAt = Time.GameTime;
         if (IsMaster)
         {
@@ -183,29 +187,14 @@ public sealed partial class MatchWire : Behaviour
         Refresh();
     }
 
-    // The brain reads the stored record of the range; the scene's chosen record stands in for the player's own.
+    // The scene's chosen record stands in for the player's stored one.
     private void Arm(Seat seat)
     {
         seat.BrainNode = new Node("Bot " + seat.Name);
         seat.BrainNode.SetParent(Node);
         seat.Brain = seat.BrainNode.AddComponent<BotBrain>();
-        // The player's real record is put back once the brain has read the chosen one.
-        var store = Config.Store;
-        var winKey = Config.WINCOUNT_RANGE + Range.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var loseKey = Config.LOSECOUNT_RANGE + Range.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (storedWins, storedLosses) = (store.GetInt(winKey, 0), store.GetInt(loseKey, 0));
-        try
-        {
-            var (wins, losses) = Records[recordChoice];
-            store.SetInt(winKey, wins);
-            store.SetInt(loseKey, losses);
-            seat.Brain.InitBotBrain(Range);
-        }
-        finally
-        {
-            store.SetInt(winKey, storedWins);
-            store.SetInt(loseKey, storedLosses);
-        }
+        var (wins, losses) = Records[recordChoice];
+        seat.Brain.InitBotBrain(Range, wins, losses);
         Think(seat, 0f);
     }
 

@@ -19,8 +19,8 @@ public sealed partial class OurGameLayer
     internal static Node BuildTemplate() =>
         TemplateNodes.Fill(nameof(OurGameLayer))
             .With<OurGameLayer>()
+            // the shared background shows behind: a picture of its own would cost a second full-screen draw
             .Children(
-                TemplateNodes.Fill("Background").Sprite("Backgrounds/title"),
                 TemplateNodes.Ui("Logo", new Vector2(1180, 280), new Vector2(0, 250))
                     .Sprite("UI/panel_header")
                     .Children(TemplateNodes.Fill("Title", 80, 60, 80, 30).Label("Sumtopia", 150, Palette.White, title: true)),

@@ -1,3 +1,4 @@
+using R3;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Engine;
 using Sumtopia.Online.Auth;
@@ -45,7 +46,16 @@ public sealed class OnlineServices : IDisposable
         set => connectedUserId = value;
     }
 
-    public IRoomClient CreateRoomClient() => new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread, clientLogs.CreateLogger(typeof(RoomClient).FullName!));
+    public IRoomClient CreateRoomClient()
+    {
+        var client = new RoomClient(ServerUrl, _ => AccessTokenAsync(), mainThread, clientLogs.CreateLogger(typeof(RoomClient).FullName!));
+        // A restarted server no longer knows the tokens it gave out: the next connect logs in again.
+        client.Disconnected.Subscribe(cause =>
+        {
+            if (cause == DisconnectCause.AuthenticationFailed && Login.Session is { } refused) Login.Invalidate(refused.Token);
+        });
+        return client;
+    }
 
     public ChatClient CreateChatClient(IChatListener listener) => new(ServerUrl, AccessTokenAsync, listener);
 

@@ -37,7 +37,7 @@ public sealed class BootGame : IDisposable
         SynchronizationContext.SetSynchronizationContext(Game.Host.MainThreadContext);
         if (scriptedClient) Client = new ScriptedRoomClient(Game.Host.MainThreadContext);
         Game.Host.InstallServices(scriptedClient ? UseClient : null,
-            GameInstallers.All(options, Store, new Uri(Sumtopia.Core.ServerAddress.Resolve(options, Store)), Folder));
+            GameInstallers.All(options, Store, new Uri(ServerAddress.Resolve(options, Store)), Folder));
         if (serverUrl == null) Get<UtilsState>().StartPing = Pings.Start;
         GameScenes.Register(Game.Scenes);
         global::Sumtopia.Dev.DevScenes.Register(Game.Scenes);

@@ -36,7 +36,8 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         // The readiness answer is released by the test; the network answers at once on its own thread.
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
-        game.Host.InstallServices(s => s.AddSingleton(platform), new CoreInstaller(options, store));
+        // the whole game, its service holder replaced by the test's: the main scene needs the start-up bindings
+        game.Host.InstallServices(s => s.AddSingleton(platform), GameInstallers.All(options, store, new Uri(server.Url), dataFolder));
         GameScenes.Register(game.Host.Scenes);
     }
 

@@ -26,6 +26,9 @@ public sealed class BootloaderManager : Behaviour, IInitializable
     public const string LostConnectionTitle = "Connection lost";
     public const string LostConnectionTerm = "check_internet";
 
+    /// <summary>Logged once the title layer is ready; the start-up benchmark waits for it.</summary>
+    public const string TitleReadyLine = "title layer ready";
+
     private IUiController _uiController = null!;
     private IPopupController _popupController = null!;
     private INetworkManager _networkManager = null!;
@@ -77,6 +80,7 @@ public sealed class BootloaderManager : Behaviour, IInitializable
         _gameService.IsOfflineMode = true;
         await _uiController.Layer.Open<OurGameLayer>();
         if (IsDestroyed) return;
+        Log.Info(TitleReadyLine);
         _networkManager.DisconnectObservable.Subscribe(cause => OnDisconnected(cause).Forget("disconnect handler")).AddTo(this);
         _scenes.SceneLoaded.Subscribe(UnloadAssetsStatic).AddTo(this);
     }

@@ -58,10 +58,13 @@ public sealed class BotBrain : Component
     }
 
     /// <summary>Reads the player's stored record of the range, fixes the rates and chooses the profile for the match.</summary>
-    public void InitBotBrain(int _range)
+    public void InitBotBrain(int _range) => InitBotBrain(_range, Config.Get_WinCount_Range(_range), Config.Get_LoseCount_Range(_range));
+
+    /// <summary>As <see cref="InitBotBrain(int)"/> with a record given instead of the stored one (the developer scenes).</summary>
+    internal void InitBotBrain(int _range, int wins, int losses)
     {
-        countWin_currRange = Config.Get_WinCount_Range(_range);
-        countLose_currRange = Config.Get_LoseCount_Range(_range);
+        countWin_currRange = wins;
+        countLose_currRange = losses;
         player_rateWin_byRange = GetPlayer_RateWin_byRange(_range);
         currScaleTime_byRange = GetScaleTime_byRange(_range);
         rateWin = countWin_currRange != 0 || countLose_currRange != 0

@@ -46,6 +46,16 @@ public sealed class BootloaderManagerTests : IDisposable
         Assert.False(g.GameService.IsOfflineMode);
     }
 
+    /// <summary>On the layer the test opens, a probe that reaches the server, up to the pending connect.</summary>
+    private BootGame ReachServerOn<TLayer>() where TLayer : BaseView
+    {
+        var g = Start(scriptedClient: true);
+        g.Run(g.Ui.Layer.Open<TLayer>());
+        g.Pings.Reachable = true;
+        g.Game.StepSeconds(2.05f);
+        return g;
+    }
+
     [Fact]
     public void the_container_binds_each_start_up_contract_once_and_runs_both_hooks()
     {
@@ -145,10 +155,7 @@ public sealed class BootloaderManagerTests : IDisposable
     [Fact]
     public void on_home_the_probe_shows_the_overlay_until_the_connect_is_over()
     {
-        var g = Start(scriptedClient: true);
-        g.Run(g.Ui.Layer.Open<NewHomeLayer>());
-        g.Pings.Reachable = true;
-        g.Game.StepSeconds(2.05f);
+        var g = ReachServerOn<NewHomeLayer>();
         Assert.True(Overlay(g).ActiveSelf);
 
         g.Client!.RaiseConnectedToMaster();
@@ -160,10 +167,7 @@ public sealed class BootloaderManagerTests : IDisposable
     [Fact]
     public void a_connect_that_fails_puts_the_game_back_offline_and_the_probe_tries_again()
     {
-        var g = Start(scriptedClient: true);
-        g.Run(g.Ui.Layer.Open<NewHomeLayer>());
-        g.Pings.Reachable = true;
-        g.Game.StepSeconds(2.05f);
+        var g = ReachServerOn<NewHomeLayer>();
         g.Pings.Reachable = false;
 
         g.Client!.RaiseDisconnected(DisconnectCause.ConnectFailed);
@@ -178,10 +182,7 @@ public sealed class BootloaderManagerTests : IDisposable
     [Fact]
     public void a_probe_stopped_while_its_connect_is_pending_takes_its_overlay_away()
     {
-        var g = Start(scriptedClient: true);
-        g.Run(g.Ui.Layer.Open<SettingLayer>());
-        g.Pings.Reachable = true;
-        g.Game.StepSeconds(2.05f);
+        var g = ReachServerOn<SettingLayer>();
         Assert.True(Overlay(g).ActiveSelf);
 
         g.Run(g.Ui.Layer.Open<StandInLobbyLayer>());

@@ -79,6 +79,17 @@ public class MatchMessageTests
     }
 
     [Fact]
+    public void A_read_score_sync_keeps_the_order_it_arrived_in_and_looks_seats_up()
+    {
+        var scores = new SyncPlayerScoresMessage(new object[] { (byte)3, 2, 12, 0, 7, 3, 3 }).Scores;
+
+        Assert.Equal([2, 0, 3], scores.Select(entry => entry.Key));
+        Assert.Equal((12, 7, 3), (scores[2], scores[0], scores[3]));
+        Assert.False(scores.TryGetValue(1, out _));
+        Assert.Throws<KeyNotFoundException>(() => scores[1]);
+    }
+
+    [Fact]
     public void A_climbing_end_holds_every_duration_before_every_score()
     {
         var content = new EndClimbingMessage(5, [41_000, 0, 52_000, 60_000], [21, 9, 21, 14]).Write();
