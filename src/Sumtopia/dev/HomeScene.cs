@@ -13,6 +13,8 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
+        // The launch scene makes the service object in the game; the home layer's more-games wall needs it.
+        scene.Add(new Node("ServiceRuntime")).AddComponent<Services.QuillRuntimeManager>();
         scene.Add(new Node("HomeStart")).AddComponent<HomeStart>();
     }
 
