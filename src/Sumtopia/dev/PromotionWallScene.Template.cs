@@ -10,21 +10,21 @@ public sealed partial class PromotionWallLab
 {
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Vector2 TopRight = new(1, 1);
-    private static readonly Vector2 SwitchSize = new(440, 62);
+    private static readonly Vector2 SwitchSize = new(400, 62);
     private const float SwitchStep = 70;
 
     internal static Node BuildTree()
     {
         var packages = MoreGameReader.Parse(PromotionRemoteConfig.GetDefaultConfig(), Consts.DefaultMoregameFileLocation)?.Items.Select(i => i.downloadAndroid).ToArray() ?? [];
-        var switches = packages.Select((id, i) => Switch("Installed_" + id, new Vector2(245, -60 - i * SwitchStep))).ToList();
+        var switches = packages.Select((id, i) => Switch("Installed_" + id, new Vector2(220, -60 - i * SwitchStep))).ToList();
         var row = packages.Length;
         return TemplateNodes.Fill(nameof(PromotionWallLab))
             .With<PromotionWallLab>()
             .Children([
                 .. switches,
-                Switch("Offline", new Vector2(245, -60 - row * SwitchStep), "UI/button_orange"),
-                Switch("CloseReopen", new Vector2(245, -60 - (row + 1) * SwitchStep), "UI/button_green"),
-                Switch("Reload", new Vector2(245, -60 - (row + 2) * SwitchStep), "UI/button_purple"),
+                Switch("Offline", new Vector2(220, -60 - row * SwitchStep), "UI/button_orange"),
+                Switch("CloseReopen", new Vector2(220, -60 - (row + 1) * SwitchStep), "UI/button_green"),
+                Switch("Reload", new Vector2(220, -60 - (row + 2) * SwitchStep), "UI/button_purple"),
                 BuildWall()])
             .Bind<PromotionWallLab>((lab, n) =>
             {
