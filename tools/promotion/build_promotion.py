@@ -6,6 +6,7 @@ Usage: build_promotion.py [REPO_ROOT]
 Writes
   src/Sumtopia/Resources/DefaultMoreGames/moregames.json            the shipped list (version 1)
   src/Sumtopia/Resources/DefaultMoreGames/SpineModel/<anim>.*       the shipped cards (cream cards)
+  src/Sumtopia/Resources/DefaultMoreGames/Cards/<anim>.png          each shipped card as one flat picture (the ad card)
   src/Sumtopia.Server/Promotion/Sumtopia/CrossPromotion.zip         the served cards (night-blue cards, flat layout)
   src/Sumtopia.Server/Promotion/Sumtopia/crossPromotionVersion.txt  "2"
 
@@ -147,6 +148,34 @@ def build_cards(look, out_dir, work):
             raise SystemExit(f"could not build {anim}")
 
 
+def over(dst, src, left, top):
+    """Lays an RGBA picture over another (straight alpha)."""
+    sw, sh, srows = src
+    _, _, drows = dst
+    for y in range(sh):
+        srow, drow = srows[y], drows[top + y]
+        for x in range(sw):
+            a = srow[x * 4 + 3]
+            if a == 0:
+                continue
+            i = (left + x) * 4
+            da = drow[i + 3]
+            out_a = a + da * (255 - a) // 255
+            for c in range(3):
+                drow[i + c] = (srow[x * 4 + c] * a + drow[i + c] * da * (255 - a) // 255) // max(out_a, 1)
+            drow[i + 3] = out_a
+
+
+def write_picture(path, look, hero):
+    """The card as one flat picture, for the simulated ad card: the card, its hero and its badge at rest."""
+    card = rounded_card(look["fill"], look["rim"])
+    hero_img = make_skeleton.read_png(os.path.join(SPRITES, hero + ".png"))
+    badge = make_skeleton.read_png(os.path.join(SPRITES, look["badge"] + ".png"))
+    over(card, hero_img, (CARD_W - hero_img[0]) // 2, (CARD_H - hero_img[1]) // 2 + 8)
+    over(card, badge, CARD_W - badge[0] - 16, 12)
+    make_skeleton.write_png(path, *card)
+
+
 def write_list(path):
     items = [{"name": name, "anim": anim, "downloadAndroid": package, "downloadiOS": "", "startWeight": weight, "showOnIOS": False}
              for name, anim, package, weight, _, _ in ITEMS]
@@ -174,6 +203,11 @@ def main():
         shutil.rmtree(spine, ignore_errors=True)
         build_cards(LOOKS["shipped"], spine, os.path.join(work))
         write_list(os.path.join(SHIPPED, "moregames.json"))
+        pictures = os.path.join(SHIPPED, "Cards")
+        shutil.rmtree(pictures, ignore_errors=True)
+        os.makedirs(pictures)
+        for _, anim, _, _, shipped_hero, _ in ITEMS:
+            write_picture(os.path.join(pictures, anim.lower() + ".png"), LOOKS["shipped"], shipped_hero)
 
         served_cards = os.path.join(work, "served")
         build_cards(LOOKS["served"], served_cards, work)

@@ -26,6 +26,19 @@ public sealed class PromotionListTests
         Assert.All(list.Items, i => Assert.True(Sumtopia.Engine.Resources.Exists(Consts.DefaultAnimFolderLocation + "/" + i.anim.ToLowerInvariant() + ".atlas"), i.anim));
     }
 
+    [Fact]
+    public void the_simulated_ad_card_takes_its_items_from_the_shipped_list_with_a_picture_for_each()
+    {
+        var shipped = MoreGameReader.Parse(PromotionRemoteConfig.GetDefaultConfig(), "shipped")!.Items;
+        var options = new Sumtopia.Engine.LaunchOptions { Headless = true };
+        using var platform = ServicesInstaller.Create(options, Path.GetTempPath(), Sumtopia.Engine.SystemClock.Instance, null);
+
+        var items = ((Sumtopia.Platform.Ads.SimulatedAdNetwork)platform.AdNetwork!).Items;
+
+        Assert.Equal(shipped.Select(i => i.name), items.Select(i => i.NameTerm));
+        Assert.All(items, i => Assert.True(Sumtopia.Engine.Resources.Exists(i.Sprite), i.Sprite));
+    }
+
     [Theory]
     [InlineData(false, RemoteList, 1)]
     [InlineData(true, "", 1)]
