@@ -46,12 +46,17 @@ public sealed class PromotionBenchmark : IBenchmark
             var worstDownloadFrame = Start(host, folder, url);
             var (firstLoad, medianLoad) = MeasureLoads(host);
             var (frameMs, frameBytes) = MeasureSteadyFrames(host);
+            // The same frames with the wall gone: what the canvas and the service object cost on their own.
+            Node.Destroy(host.Scenes.FindObjectOfType<CrossPromotionManager>()!.Node);
+            var (baseMs, baseBytes) = MeasureSteadyFrames(host);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"wall load, eight items, first card from downloaded files: first {firstLoad:0.000} ms, median of {Loads} {medianLoad:0.000} ms (target < 20)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"longest frame while the archive downloaded and unpacked: {worstDownloadFrame:0.000} ms (target < 20)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"steady frame with the wall open and a card animating: {frameMs:0.0000} ms (target < 0.2), {frameBytes:0.000} bytes/frame allocated on the main thread"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the same scene without the wall: {baseMs:0.0000} ms, {baseBytes:0.000} bytes/frame"));
             return medianLoad < 20 && worstDownloadFrame < 20 && frameMs < 0.2 ? 0 : 1;
         }
         finally
