@@ -48,9 +48,9 @@ public sealed class OnlineSoakBenchmark : IBenchmark
     {
         Log.WriteToConsole = false;
         var folder = Directory.CreateTempSubdirectory("sumtopia-soak-").FullName;
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "soak.db")], b => b.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning));
-        app.StartAsync().GetAwaiter().GetResult();
-        var url = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        var server = StartedServer.StartAsync(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "soak.db")],
+            b => b.Logging.AddFilter(null, Microsoft.Extensions.Logging.LogLevel.Warning)).GetAwaiter().GetResult();
+        var url = new Uri(server.Address);
         using var host = new HeadlessHost(new LaunchOptions { Headless = true });
         SynchronizationContext.SetSynchronizationContext(host.MainThreadContext);
         var rooms = Enumerable.Range(0, roomCount).Select(r => new SoakRoom(r, host, url, folder)).ToArray();
@@ -97,12 +97,7 @@ public sealed class OnlineSoakBenchmark : IBenchmark
             foreach (var room in rooms) room.Dispose();
             host.Step();
             SynchronizationContext.SetSynchronizationContext(null);
-            Task.Run(async () =>
-            {
-                await app.StopAsync();
-                await app.DisposeAsync();
-            }).GetAwaiter().GetResult();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Core.Ui;
@@ -36,12 +34,11 @@ public sealed class PromotionBenchmark : IBenchmark
         Log.WriteToConsole = false;
         using var errors = Log.Listen((level, message) => { if (level != Sumtopia.Engine.LogLevel.Info) Console.Error.WriteLine(message); });
         var folder = Directory.CreateTempSubdirectory("sumtopia-bench-promotion-").FullName;
-        var server = Server.ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "server", "server.db")],
+        var server = await Server.StartedServer.StartAsync(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "server", "server.db")],
             builder => builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning));
-        await server.StartAsync();
         try
         {
-            var url = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var url = server.Address;
             using var host = new HeadlessHost(new LaunchOptions { Headless = true, DataDir = folder });
             var worstDownloadFrame = Start(host, folder, url);
             var (firstLoad, medianLoad) = MeasureLoads(host);
@@ -61,9 +58,7 @@ public sealed class PromotionBenchmark : IBenchmark
         }
         finally
         {
-            await server.StopAsync();
             await server.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, true);
         }
     }

@@ -1,8 +1,5 @@
 using System.Net.Http.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Server;
 using Sumtopia.Online.Backend.Contracts;
@@ -12,17 +9,18 @@ namespace Sumtopia.Online.Tests;
 /// <summary>The real server on a free loopback port with a fresh database, for one test.</summary>
 public sealed class RunningServer : IAsyncDisposable
 {
+    private readonly StartedServer server;
     private readonly string folder;
 
-    private RunningServer(WebApplication app, string folder, string baseUrl)
+    private RunningServer(StartedServer server, string folder)
     {
-        App = app;
+        this.server = server;
         this.folder = folder;
-        BaseUrl = baseUrl;
-        Http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        BaseUrl = server.Address;
+        Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
-    public WebApplication App { get; }
+    public WebApplication App => server.App;
 
     public string BaseUrl { get; }
 
@@ -31,15 +29,28 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
-    public static async Task<RunningServer> StartAsync(Action<WebApplicationBuilder>? configure = null, params string[] extraArgs)
+    public static Task<RunningServer> StartAsync(Action<WebApplicationBuilder>? configure = null, params string[] extraArgs) =>
+        StartInAsync(NewFolder(), configure, extraArgs);
+
+    /// <summary>Starts with "remote-config.json" in its folder, so its remote values are <paramref name="remoteConfigJson"/>.</summary>
+    public static async Task<RunningServer> StartWithRemoteConfigAsync(string remoteConfigJson)
+    {
+        var folder = NewFolder();
+        await File.WriteAllTextAsync(Path.Combine(folder, "remote-config.json"), remoteConfigJson);
+        return await StartInAsync(folder, null, []);
+    }
+
+    private static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "sumtopia-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static async Task<RunningServer> StartInAsync(string folder, Action<WebApplicationBuilder>? configure, string[] extraArgs)
+    {
         var args = new[] { "--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "test.db") }.Concat(extraArgs).ToArray();
-        var app = ServerApp.Create(args, configure);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningServer(app, folder, address);
+        return new RunningServer(await StartedServer.StartAsync(args, configure), folder);
     }
 
     /// <summary>Device login; returns the session token.</summary>
@@ -53,9 +64,7 @@ public sealed class RunningServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await App.StopAsync();
-        await App.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        await server.DisposeAsync();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

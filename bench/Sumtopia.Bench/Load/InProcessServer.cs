@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Sumtopia.Server;
 
@@ -10,13 +6,13 @@ namespace Sumtopia.Bench.Load;
 /// <summary>The server inside this process on a free loopback port, for quick runs; its database goes with it.</summary>
 public sealed class InProcessServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly StartedServer server;
 
-    private InProcessServer(WebApplication app, string folder, string url)
+    private InProcessServer(StartedServer server, string folder)
     {
-        this.app = app;
+        this.server = server;
         Folder = folder;
-        Url = url;
+        Url = server.Address;
     }
 
     public string Folder { get; }
@@ -26,11 +22,9 @@ public sealed class InProcessServer : IAsyncDisposable
     public static async Task<InProcessServer> StartAsync()
     {
         var folder = LoadProcesses.TempFolder();
-        var app = ServerApp.Create(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
+        var server = await StartedServer.StartAsync(["--urls", "http://127.0.0.1:0", "--db", Path.Combine(folder, "bench.db")],
             b => b.Logging.AddFilter(null, LogLevel.Warning));
-        await app.StartAsync();
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new InProcessServer(app, folder, url);
+        return new InProcessServer(server, folder);
     }
 
     /// <summary>Runs <paramref name="load"/> and prints the cores this whole process kept busy meanwhile.</summary>
@@ -46,8 +40,7 @@ public sealed class InProcessServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await server.DisposeAsync();
         LoadProcesses.DeleteFolder(Folder);
     }
 }

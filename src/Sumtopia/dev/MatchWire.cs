@@ -1,7 +1,9 @@
 using System.Globalization;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 using Sumtopia.Core;
 using Sumtopia.Core.Models;
+using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Input;
 using Sumtopia.Engine.UI;
@@ -26,7 +28,7 @@ public sealed partial class MatchWire : Behaviour
     private const float MatchSeconds = 60f;
     private const float BotInterval = 1f;
     private const float AutoplayInterval = 0.35f;
-    private const int LogLines = 17;
+    private const int LogLines = 15;
     private const string RoomName = "MatchWire";
 
     private static readonly int[] Ranges = [10, 20, 50, 100];
@@ -38,6 +40,9 @@ public sealed partial class MatchWire : Behaviour
     private readonly QuestionService questions = new();
     private List<QuestionReceipt> questionList = [];
     private INetworkManager? network;
+    private IRoomService? rooms;
+    private IGameService? game;
+    private IPlayerManager? players;
     private IMessageBroker broker = MessageBroker.Default;
     private LaunchOptions options = new();
     private int rangeChoice;
@@ -56,6 +61,9 @@ public sealed partial class MatchWire : Behaviour
     public void Construct(IServiceProvider services)
     {
         network = services.GetService<INetworkManager>();
+        rooms = services.GetService<IRoomService>();
+        game = services.GetService<IGameService>();
+        players = services.GetService<IPlayerManager>();
         broker = services.GetService<IMessageBroker>() ?? broker;
         options = services.GetService<LaunchOptions>() ?? options;
     }
@@ -87,6 +95,8 @@ public sealed partial class MatchWire : Behaviour
             .On<EndBasketBallMessage>(MsgIds.EndMatch, OnEnd)
             .On<BotInternalMessage>(MsgIds.UpdateBotScore, OnBotAnswer);
         broker.Subscribe<BotInternalMessage>(Node, OnBotRecord);
+        // a newcomer missed the start: the master starts again, so every seat plays from one start
+        network.PlayerEnterRoomObservable.Subscribe(_ => SendStart()).AddTo(Node);
         EnterRoom(network).Forget("MatchWire room");
         Refresh();
     }
@@ -124,11 +134,18 @@ public sealed partial class MatchWire : Behaviour
     {
         if (!net.InRoom)
         {
-            var online = options.Host || options.ServerUrl != null;
-            var connected = online && await net.Connect("", string.Create(CultureInfo.InvariantCulture, $"Wire{GameRandom.Range(100, 1000)}"), 60f);
-            var joined = connected
+            // online when the game was given a server, as the start-up flow decides; offline otherwise
+            var online = (options.Host || options.ServerUrl != null) && rooms is not null && game is not null;
+            if (game is not null) game.IsOfflineMode = !online;
+            var nickName = players?.GetNickName(true) ?? "Player";
+            var connected = rooms is not null ? await rooms.Connect(nickName) : await net.SetOfflineMode();
+            // online, the network layer takes the client to the lobby after connecting (leaving any room), so the
+            // room comes after the lobby, as it does from the home screen
+            if (connected && online) await GameTask.WaitUntil(() => net.InLobby || net.OfflineMode, DestroyToken);
+            online &= !net.OfflineMode;
+            var joined = connected && (online
                 ? await net.JoinOrCreateRoom(RoomName, new RoomOptions())
-                : await net.SetOfflineMode() && await net.CreateRoom(RoomName, new RoomOptions());
+                : await net.CreateRoom(RoomName, new RoomOptions()));
             if (!joined)
             {
                 room = "could not enter a room";
@@ -145,8 +162,9 @@ public sealed partial class MatchWire : Behaviour
     private void SendStart()
     {
         if (network is null || !IsMaster) return;
-        network.SendMatchMessage(MsgIds.StartMatch,
+        var sent = network.SendMatchMessage(MsgIds.StartMatch,
             new StartMatchMessage(Utils.UnixTimestampInMilliseconds(), questions.GenerateQuestions(Families, Range, Settings.QuestionCount)));
+        if (!sent) Log.Warning("MatchWire: the room service did not take the start");
     }
 
     private void SendEnd()
@@ -171,7 +189,7 @@ public sealed partial class MatchWire : Behaviour
         Show(MsgIds.StartMatch, sender, start);
         foreach (var seat in seats) Node.Destroy(seat.BrainNode);
         seats.Clear();
-        foreach (var player in network!.PlayerList) seats.Add(new Seat(player.NickName, player));
+        foreach (var player in network!.PlayerList) seats.Add(new Seat(player.NickName.Length > 0 ? player.NickName : "Player", player));
         for (var bot = 1; seats.Count < Settings.MaxPlayersPerRoom; bot++) seats.Add(new Seat(BotNames[bot - 1], null));
 
         questionList = start.Questions;
@@ -287,7 +305,7 @@ public sealed partial class MatchWire : Behaviour
         for (var i = 0; i < seatRows.Length; i++)
         {
             var seat = i < seats.Count ? seats[i] : null;
-            seatRows[i].Name.Text = seat is null ? "-" : seat.Player is null ? seat.Name + " (bot " + (seat.Brain?.currBotType.botType.ToString(CultureInfo.InvariantCulture) ?? "?") + ")" : seat.Name + (seat == LocalSeat ? " (me)" : "");
+            seatRows[i].Name.Text = seat is null ? "-" : seat.Player is null ? seat.Name + (seat.Brain is { } brain ? string.Create(CultureInfo.InvariantCulture, $" (bot {brain.currBotType.botType})") : " (bot)") : seat.Name + (seat == LocalSeat ? " (me)" : "");
             seatRows[i].Score.Text = seat?.Score.ToString(CultureInfo.InvariantCulture) ?? "";
         }
 
@@ -295,7 +313,7 @@ public sealed partial class MatchWire : Behaviour
         questionText.Text = receipt is null
             ? string.Create(CultureInfo.InvariantCulture, $"{questionList.Count} questions held")
             : string.Create(CultureInfo.InvariantCulture,
-                $"Question {localIndex + 1} of {questionList.Count}:  {Describe(receipt)}   1) {receipt.GetAnswer(0)}   2) {receipt.GetAnswer(1)}   3) {receipt.GetAnswer(2)}");
+                $"Question {localIndex + 1} of {questionList.Count}:  {Describe(receipt)}\n1) {receipt.GetAnswer(0)}    2) {receipt.GetAnswer(1)}    3) {receipt.GetAnswer(2)}");
     }
 
     private static string Describe(QuestionReceipt receipt)

@@ -11,6 +11,7 @@ using Sumtopia.Platform.OutsideServices;
 using Sumtopia.Services;
 using Sumtopia.Services.Ads;
 using Sumtopia.Services.Analytics;
+using Sumtopia.Online.Tests;
 using Sumtopia.Tests.Support;
 
 namespace Sumtopia.Tests.Services;
@@ -21,15 +22,15 @@ public sealed class ServiceFlowTests : IAsyncLifetime
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("sumtopia-flow-").FullName;
     private readonly MemoryKeyValueStore store = new();
-    private LoopbackServer server = null!;
+    private RunningServer server = null!;
     private HeadlessGame game = null!;
     private ServicePlatform platform = null!;
     private GameTimeClock clock = null!;
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackServer.StartAsync("""{ "adsShowDuaration": "60" }""");
-        var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.Url };
+        server = await RunningServer.StartWithRemoteConfigAsync("""{ "adsShowDuaration": "60" }""");
+        var options = new LaunchOptions { Headless = true, DataDir = dataFolder, ServerUrl = server.BaseUrl };
         game = new HeadlessGame(options);
         clock = new GameTimeClock(new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc));
         game.Host.Clock = clock;
@@ -37,7 +38,7 @@ public sealed class ServiceFlowTests : IAsyncLifetime
         platform = ServicesInstaller.Create(options, dataFolder, clock, null, new SimulatedOutsideServices(null, DependencyStatus.Available));
         ((SimulatedAdNetwork)platform.AdNetwork!).Worker.Latency = TimeSpan.Zero;
         // the whole game, its service holder replaced by the test's: the main scene needs the start-up bindings
-        game.Host.InstallServices(s => s.AddSingleton(platform), GameInstallers.All(options, store, new Uri(server.Url), dataFolder));
+        game.Host.InstallServices(s => s.AddSingleton(platform), GameInstallers.All(options, store, new Uri(server.BaseUrl), dataFolder));
         GameScenes.Register(game.Host.Scenes);
     }
 

@@ -1,4 +1,5 @@
 using Sumtopia.Engine.Rendering;
+using Sumtopia.Online.Tests;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Services.CrossPromotion;
 using Sumtopia.Tests.Support;
@@ -9,13 +10,13 @@ namespace Sumtopia.Tests.Services.CrossPromotion;
 [Collection(HeadlessHostCollection.Name)]
 public sealed class PromotionFlowTests : IAsyncLifetime
 {
-    private LoopbackServer server = null!;
+    private RunningServer server = null!;
     private PromotionGame promotion = null!;
 
     public async Task InitializeAsync()
     {
-        server = await LoopbackServer.StartAsync();
-        promotion = new PromotionGame(new SocketsHttpHandler(), baseUrl: server.Url + "/promo/");
+        server = await RunningServer.StartAsync();
+        promotion = new PromotionGame(new SocketsHttpHandler(), baseUrl: server.BaseUrl + "/promo/");
     }
 
     public async Task DisposeAsync()
