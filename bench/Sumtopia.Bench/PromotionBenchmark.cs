@@ -66,7 +66,11 @@ public sealed class PromotionBenchmark : IBenchmark
     /// <summary>Starts the service object and the wall; returns the longest frame until the download check was done.</summary>
     private static double Start(HeadlessHost host, string folder, string serverUrl)
     {
-        var remote = new ScriptedRemoteConfig(latency: TimeSpan.Zero) { Values = new() { [Consts.CrossPromotionConfig] = EightItems() } };
+        // An hour per card: a steady frame is one without a card change (a change builds a card, as a load does).
+        var remote = new ScriptedRemoteConfig(latency: TimeSpan.Zero)
+        {
+            Values = new() { [Consts.CrossPromotionConfig] = EightItems(), [Consts.AnimShowTimeConfig] = "3600" },
+        };
         host.InstallServices(s => s.AddSingleton(new ServicePlatform
         {
             OutsideServices = new SimulatedOutsideServices(TimeSpan.Zero, DependencyStatus.Available),
