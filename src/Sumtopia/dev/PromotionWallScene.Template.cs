@@ -25,6 +25,11 @@ public sealed partial class PromotionWallLab
                 Switch("Offline", new Vector2(220, -60 - row * SwitchStep), "UI/button_orange"),
                 Switch("CloseReopen", new Vector2(220, -60 - (row + 1) * SwitchStep), "UI/button_green"),
                 Switch("Reload", new Vector2(220, -60 - (row + 2) * SwitchStep), "UI/button_purple"),
+                // The sample check of one app, asked every frame.
+                TemplateNodes.Ui("InstalledCheck", new Vector2(400, 70), new Vector2(220, 60), new Vector2(0, 0))
+                    .Sprite("UI/panel_white", raycast: false)
+                    .With<CheckInstalledApp>()
+                    .Children(TemplateNodes.Fill("Text", 14, 8, 14, 6).Label("", 28, Palette.Ink, title: true)),
                 BuildWall()])
             .Bind<PromotionWallLab>((lab, n) =>
             {
@@ -41,6 +46,10 @@ public sealed partial class PromotionWallLab
                 n.Get<Button>("Reload").OnClick.AddListener(lab.Reload);
                 n.NodeAt("Reload").GetComponentInChildren<Label>()!.Text = "Build the wall anew";
                 lab.Wall = n.Get<CrossPromotionManager>("CrossPromotion");
+                var check = n.Get<CheckInstalledApp>("InstalledCheck");
+                check.AppToCheckAndroid = packages.FirstOrDefault() ?? "";
+                check.textBx = n.Get<Label>("InstalledCheck/Text");
+                check.img = n.Get<Image>("InstalledCheck");
             });
     }
 
@@ -51,6 +60,6 @@ public sealed partial class PromotionWallLab
         TemplateNodes.Ui(name, SwitchSize, position, TopLeft)
             .Sprite(sprite, raycast: true)
             .With<Button>()
-            .Children(TemplateNodes.Fill("Caption", 14, 8, 14, 4).Label("", 28, Palette.White, title: true))
+            .Children(TemplateNodes.Fill("Caption", 12, 8, 12, 4).Label("", 26, Palette.White, title: true))
             .Bind<Button>((b, n) => b.TargetGraphic = n.GetComponent<Image>());
 }
