@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core.Startup;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -15,22 +16,6 @@ public static class HomeScene
         BootloaderScene.Build(scene);
         // The launch scene makes the service object in the game; the home layer's more-games wall needs it.
         scene.Add(new Node("ServiceRuntime")).AddComponent<Services.QuillRuntimeManager>();
-        scene.Add(new Node("HomeStart")).AddComponent<HomeStart>();
-    }
-
-    private sealed class HomeStart : Behaviour
-    {
-        private ILayerController? layers;
-        private bool done;
-
-        [Inject]
-        public void Construct(ILayerController layerController) => layers = layerController;
-
-        protected override void Update()
-        {
-            if (done || layers is null || !layers.IsOpened<OurGameLayer>()) return;
-            done = true;
-            layers.Open<NewHomeLayer>().Forget("open " + nameof(NewHomeLayer));
-        }
+        AfterTitle.Add(scene, "HomeStart", async services => await services.GetRequiredService<ILayerController>().Open<NewHomeLayer>());
     }
 }
