@@ -56,6 +56,7 @@ public static class ServerApp
         app.MapChatServer();
         app.MapBackendApi();
         app.MapServedFiles();
+        app.MapPromotion();
         return app;
     }
 }

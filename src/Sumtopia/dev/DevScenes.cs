@@ -20,6 +20,7 @@ public static class DevScenes
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
+        scenes.Register(PromotionWallScene.Name, PromotionWallScene.Build);
         scenes.Register(LobbyWaitingRoomScene.Name, LobbyWaitingRoomScene.Build);
         scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
         scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);

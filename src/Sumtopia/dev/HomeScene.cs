@@ -14,6 +14,8 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
+        // The launch scene makes the service object in the game; the home layer's more-games wall needs it.
+        scene.Add(new Node("ServiceRuntime")).AddComponent<Services.QuillRuntimeManager>();
         AfterTitle.Add(scene, "HomeStart", async services => await services.GetRequiredService<ILayerController>().Open<NewHomeLayer>());
     }
 }

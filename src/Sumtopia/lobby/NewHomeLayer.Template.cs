@@ -2,6 +2,7 @@ using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Engine.UI;
+using Sumtopia.Services.CrossPromotion;
 
 namespace Sumtopia.Lobby;
 
@@ -41,7 +42,9 @@ public sealed partial class NewHomeLayer
                 LobbyNodes.CaptionButton("PlayRandomButton", "quick_match", "UI/button_green", "Sprites/Icons/play", MainButton, new Vector2(460, 260), 58),
                 LobbyNodes.CaptionButton("CreateRoomButton", "create_room", "UI/button_orange", "Sprites/Icons/add_friend", MainButton, new Vector2(460, 70), 58),
                 LobbyNodes.CaptionButton("RoomListButton", "room_list", "UI/button_blue", "Sprites/Icons/search", MainButton, new Vector2(460, -120), 58),
-                LobbyNodes.CaptionButton("FriendListButton", "friends", "UI/button_purple", "Sprites/Icons/friends", MainButton, new Vector2(460, -310), 58))
+                LobbyNodes.CaptionButton("FriendListButton", "friends", "UI/button_purple", "Sprites/Icons/friends", MainButton, new Vector2(460, -310), 58),
+                // Last, so the more-games wall draws over everything; its button sits left of the settings button.
+                CrossPromotionManager.BuildTemplate(new Vector2(-270, -100), TopRight))
             .Bind<NewHomeLayer>((layer, n) =>
             {
                 layer._backBtn = n.Get<Button>("BackButton");

@@ -1,6 +1,7 @@
 using Sumtopia.Engine;
 using Sumtopia.Services.Ads;
 using Sumtopia.Services.Analytics;
+using Sumtopia.Services.CrossPromotion;
 
 namespace Sumtopia.Services;
 
@@ -33,9 +34,18 @@ public sealed class QuillRuntimeManager : Behaviour
         typeof(QuillBaseAds),
     ];
 
+    /// <summary>The promotion components, added after the ten above.</summary>
+    public static readonly Type[] PromotionComponents =
+    [
+        typeof(PromotionRemoteConfig),
+        typeof(CrossPromotionWeightManager),
+        typeof(DownloadZipResource),
+    ];
+
     public void Configure(Node serviceObject)
     {
         foreach (var type in ComponentOrder) serviceObject.AddComponent(type);
+        foreach (var type in PromotionComponents) serviceObject.AddComponent(type);
     }
 
     public void Initialize()

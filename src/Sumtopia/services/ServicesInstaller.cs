@@ -22,6 +22,9 @@ public sealed class ServicesInstaller(LaunchOptions options, string dataFolder) 
         // Analytics go to a server only when one was named on the command line.
         var analyticsServer = options.ServerUrl is { } url ? new Uri(url) : null;
         var network = new SimulatedAdNetwork(TimeSpan.FromMilliseconds(300), options.Seed, localization);
+        // The simulated ads promote our own apps, as the more-games wall does.
+        var promoted = CrossPromotion.PromotionAdItems.FromShippedList();
+        if (promoted.Count > 0) network.Items = promoted;
         // Nobody taps in a headless run: the simulated player watches every ad to its end.
         if (options.Headless) network.AutoAction = AdAction.WatchToEnd;
         return new ServicePlatform

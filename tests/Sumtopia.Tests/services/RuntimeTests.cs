@@ -11,13 +11,13 @@ namespace Sumtopia.Tests.Services;
 public sealed class RuntimeTests
 {
     [Fact]
-    public void the_service_object_holds_the_ten_components_in_order_and_a_second_runtime_adds_nothing()
+    public void the_service_object_holds_the_ten_components_in_order_then_the_promotion_ones_and_a_second_runtime_adds_nothing()
     {
         using var services = new ServiceGame().Start();
         var serviceObject = QuillCheckInitServices.GetInstance()!.Node;
         // The ad engine renames the object it sits on.
         Assert.Equal(AdManager.DisplayName, serviceObject.Name);
-        Assert.Equal(QuillRuntimeManager.ComponentOrder, serviceObject.Components.Select(c => c.GetType()));
+        Assert.Equal(QuillRuntimeManager.ComponentOrder.Concat(QuillRuntimeManager.PromotionComponents), serviceObject.Components.Select(c => c.GetType()));
         Assert.Equal("QuillComponnetMax8", services.Game.Get<QuillRuntimeManager>().Name);
         Assert.Same(serviceObject, QuillBaseAds.GetInstance()!.Node);
         Assert.Same(serviceObject, QuillAnalytics.GetInstance().Node);

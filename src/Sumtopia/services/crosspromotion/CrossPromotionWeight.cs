@@ -1,0 +1,8 @@
+namespace Sumtopia.Services.CrossPromotion;
+
+public sealed class CrossPromotionWeight
+{
+    public string GameName = "";
+    public int Weight;
+    public int ConsecutiveShownTime;
+}

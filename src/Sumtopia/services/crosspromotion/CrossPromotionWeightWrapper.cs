@@ -1,0 +1,6 @@
+namespace Sumtopia.Services.CrossPromotion;
+
+public sealed class CrossPromotionWeightWrapper
+{
+    public List<CrossPromotionWeight> crossPromotionWeights = [];
+}
