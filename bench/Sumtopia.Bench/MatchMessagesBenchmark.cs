@@ -237,6 +237,9 @@ public sealed class MatchMessagesBenchmark : IBenchmark
 
         public Observable<IReadOnlyList<RoomInfo>> RoomListUpdateObservable => Observable.Never<IReadOnlyList<RoomInfo>>();
 
+
+        public IReadOnlyList<RoomInfo> LobbyRooms => [];
+
         public Observable<DisconnectCause> DisconnectObservable => Observable.Never<DisconnectCause>();
 
         public bool SendMessage(MsgIds msgId, object? content, ReceiverGroup receiverGroup, bool isReliability) => false;

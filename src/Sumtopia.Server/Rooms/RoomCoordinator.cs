@@ -217,6 +217,11 @@ internal sealed class RoomCoordinator(
             if (room is null) return;
             lock (room.Lock)
             {
+                if (table.Keys.Any(MasterOnlyRoomKeys.Contains) && FindMember(room, session)?.ActorNumber != room.MasterActorNumber)
+                {
+                    Refuse(session, RoomError.InvalidRequest, "the room status is for the master client only");
+                    return;
+                }
                 var merged = new PropertyTable(room.Properties);
                 merged.Merge(table);
                 if (ValueCodec.EncodeTable(merged).Length > limits.MaxRoomPropertiesBytes)
@@ -265,6 +270,11 @@ internal sealed class RoomCoordinator(
             if (room is null) return;
             lock (room.Lock)
             {
+                if (FindMember(room, session)?.ActorNumber != room.MasterActorNumber)
+                {
+                    Refuse(session, RoomError.InvalidRequest, "the room flags are for the master client only");
+                    return;
+                }
                 room.IsOpen = isOpen ?? room.IsOpen;
                 room.IsVisible = isVisible ?? room.IsVisible;
                 Broadcast(room, RoomHubProtocol.RoomFlagsChanged, [room.IsOpen, room.IsVisible]);

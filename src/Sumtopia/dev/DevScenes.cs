@@ -20,6 +20,9 @@ public static class DevScenes
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
         scenes.Register(AdsLabScene.Name, AdsLabScene.Build);
+        scenes.Register(LobbyWaitingRoomScene.Name, LobbyWaitingRoomScene.Build);
+        scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
+        scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }

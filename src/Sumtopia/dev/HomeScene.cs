@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Sumtopia.Core.Startup;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -13,22 +14,6 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         BootloaderScene.Build(scene);
-        scene.Add(new Node("HomeStart")).AddComponent<HomeStart>();
-    }
-
-    private sealed class HomeStart : Behaviour
-    {
-        private ILayerController? layers;
-        private bool done;
-
-        [Inject]
-        public void Construct(ILayerController layerController) => layers = layerController;
-
-        protected override void Update()
-        {
-            if (done || layers is null || !layers.IsOpened<OurGameLayer>()) return;
-            done = true;
-            layers.Open<NewHomeLayer>().Forget("open " + nameof(NewHomeLayer));
-        }
+        AfterTitle.Add(scene, "HomeStart", async services => await services.GetRequiredService<ILayerController>().Open<NewHomeLayer>());
     }
 }

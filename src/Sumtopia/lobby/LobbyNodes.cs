@@ -21,10 +21,11 @@ internal static class LobbyNodes
     public static Node Term(this Node node, string term) => node.With<LocalizedLabel>(l => l.Term = term);
 
     /// <summary>A coloured button whose caption is a term, with an icon at its left end.</summary>
-    public static Node CaptionButton(string name, string term, string sprite, string icon, Vector2 size, Vector2 position, float fontSize)
+    public static Node CaptionButton(string name, string term, string sprite, string icon, Vector2 size, Vector2 position, float fontSize,
+        Vector2? anchor = null)
     {
         var iconSize = size.Y * 0.55f;
-        return TemplateNodes.Ui(name, size, position)
+        return TemplateNodes.Ui(name, size, position, anchor)
             .Sprite(sprite, raycast: true)
             .With<Button>()
             .Children(

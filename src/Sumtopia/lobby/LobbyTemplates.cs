@@ -1,4 +1,6 @@
 using Sumtopia.Engine;
+using Sumtopia.Friends;
+using Sumtopia.Lobby.Room;
 using Sumtopia.Lobby.Results;
 using Sumtopia.Lobby.Tutorial;
 using Sumtopia.Profile;
@@ -15,6 +17,14 @@ public static class LobbyTemplates
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
         Templates.Register(nameof(SettingLayer), () => PlainLayer.BuildTemplate<SettingLayer>(SettingLayer.TitleTerm));
         Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
+        Templates.Register(nameof(NewRoomLayer), NewRoomLayer.BuildTemplate);
+        Templates.Register(PlayerInfoController.TemplateName, PlayerInfoController.BuildTemplate);
+        Templates.Register(CarItemController.TemplateName, CarItemController.BuildTemplate);
+        Templates.Register(nameof(QuitGamePopup), QuitGamePopup.BuildTemplate);
+        Templates.Register(nameof(FriendLayer), FriendLayer.BuildTemplate);
+        Templates.Register(nameof(NewRoomListLayer), NewRoomListLayer.BuildTemplate);
+        Templates.Register(RoomList.RoomItemController.TemplateName, RoomList.RoomItemController.BuildTemplate);
+        Templates.Register(nameof(NewCreateRoomLayer), NewCreateRoomLayer.BuildTemplate);
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }
 }

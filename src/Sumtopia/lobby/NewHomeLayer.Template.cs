@@ -8,7 +8,7 @@ namespace Sumtopia.Lobby;
 public sealed partial class NewHomeLayer
 {
     /// <summary>The carousel's pictures in the order of the play modes: the mode's ground, one of its characters, its name.</summary>
-    private static readonly (string Name, string Ground, string Character, string Term)[] Modes =
+    internal static readonly (string Name, string Ground, string Character, string Term)[] Modes =
     [
         ("Racing", "Backgrounds/racing_road", "Sprites/Racing/car_0", "racing"),
         ("Fishing", "Backgrounds/fishing_sea", "Sprites/Fishing/boat_0", "fishing"),
@@ -53,7 +53,7 @@ public sealed partial class NewHomeLayer
                 layer.images = [.. Modes.Select(m => n.Get<Image>("Carousel/" + m.Name))];
             });
 
-    private static Node ModePicture((string Name, string Ground, string Character, string Term) mode) =>
+    internal static Node ModePicture((string Name, string Ground, string Character, string Term) mode) =>
         TemplateNodes.Fill(mode.Name, 36, 40, 36, 40)
             .Sprite(mode.Ground)
             .Children(

@@ -56,6 +56,9 @@ public interface INetworkManager
 
     Observable<DisconnectCause> DisconnectObservable { get; }
 
+    /// <summary>The lobby's rooms as merged from every update since the lobby was joined; empty outside the lobby.</summary>
+    IReadOnlyList<RoomInfo> LobbyRooms { get; }
+
     /// <summary>True once the master server is reached, false when the client is disconnected first.</summary>
     Task<bool> Connect(string userId, string nickName, float timeout);
 

@@ -30,6 +30,7 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     private Subject<RoomPlayer> _masterClientSwitchedSubject = null!;
     private Subject<Unit> _playerListChangedSubject = null!;
     private Subject<IReadOnlyList<RoomInfo>> _roomListSubject = null!;
+    private List<RoomInfo> _lobbyRooms = [];
     private Subject<DisconnectCause> _disconnectSubject = null!;
     private Subject<RoomEvent> _messageSubject = null!;
 
@@ -121,18 +122,31 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
         _createRoomSource?.TrySetResult(true);
     }
 
-    private void OnJoinedLobby() => _joinLobbySource?.TrySetResult(true);
+    private void OnJoinedLobby()
+    {
+        _lobbyRooms = [];
+        _joinLobbySource?.TrySetResult(true);
+    }
 
-    private void OnLeftLobby() => _leaveLobbySource?.TrySetResult(true);
+    private void OnLeftLobby()
+    {
+        _lobbyRooms = [];
+        _leaveLobbySource?.TrySetResult(true);
+    }
 
     private void OnDisconnected(DisconnectCause cause)
     {
         Log.Info("OnDisconnected: " + cause);
+        _lobbyRooms = [];
         _disconnectSubject.OnNext(cause);
         _connectSource?.TrySetResult(false);
     }
 
-    private void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => _roomListSubject.OnNext(rooms);
+    private void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        _lobbyRooms = LobbyRoomList.Merge(_lobbyRooms, rooms);
+        _roomListSubject.OnNext(rooms);
+    }
 
     private void OnJoinedRoom() => _joinRoomSource?.TrySetResult(true);
 
@@ -215,6 +229,8 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
     public Observable<RoomEvent> MessageObservable => _messageSubject;
 
     public Observable<IReadOnlyList<RoomInfo>> RoomListUpdateObservable => _roomListSubject;
+
+    public IReadOnlyList<RoomInfo> LobbyRooms => _lobbyRooms;
 
     public Observable<DisconnectCause> DisconnectObservable => _disconnectSubject;
 

@@ -171,12 +171,12 @@ public class RoomEventTests
         Assert.Equal(RoomError.InvalidRequest, (await badCreate.InvokeAsync<HubResult>(RoomHubProtocol.CreateRoom, "x", null, new byte[] { 7, 200 })).Error);
 
         await raw.SendAsync(RoomHubProtocol.RaiseEvent, (byte)1, valid, (byte)1, true);
-        await raw.SendAsync(RoomHubProtocol.SetRoomProperties, ValueCodec.Encode(new PropertyTable { ["st"] = 1 }));
+        await raw.SendAsync(RoomHubProtocol.SetRoomProperties, ValueCodec.Encode(new PropertyTable { ["dn"] = "raw" }));
         await f.UntilAsync(() => member.Events.Count > 0 && member.RoomChanges.Count > 0);
         await f.SettleAsync();
 
         Assert.Equal("ok", member.Events.Single().Content);
-        Assert.Equal(new PropertyTable { ["st"] = 1 }, member.RoomChanges.Single());
+        Assert.Equal(new PropertyTable { ["dn"] = "raw" }, member.RoomChanges.Single());
         Assert.Empty(member.PlayerChanges);
         foreach (var reason in new[] { "malformed event 1", "event 1 of", "event 1 without content", "receiver group 9", "malformed room properties", "player properties of" })
             Assert.True(f.Logs.Contains(reason), $"log of '{reason}' in: {string.Join(" / ", f.Logs.Lines)}");

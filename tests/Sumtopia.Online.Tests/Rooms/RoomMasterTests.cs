@@ -88,4 +88,31 @@ public class RoomMasterTests
         }
         Assert.Same(guest.Client.LocalPlayer, guest.PlayerChanges.Single().Player);
     }
+
+    [Fact]
+    public async Task Only_the_master_changes_the_room_status_and_flags_and_a_refused_member_stays_connected()
+    {
+        await using var f = await RoomFixture.StartAsync();
+        var host = await f.ConnectedClientAsync("host");
+        var options = new RoomOptions { CustomProperties = new PropertyTable { ["st"] = 0, ["dn"] = "host" } };
+        Assert.True(await f.RunAsync(host.Client.CreateRoomAsync("r", options)));
+        var guest = await f.ConnectedClientAsync("guest");
+        Assert.True(await f.RunAsync(guest.Client.JoinRoomAsync("r")));
+        await f.UntilAsync(() => host.Client.PlayerList.Count == 2);
+
+        guest.Client.SetRoomProperties(new PropertyTable { ["st"] = 1, ["dn"] = "guest" });
+        guest.Client.SetRoomOpen(false);
+        guest.Client.SetRoomVisible(false);
+        guest.Client.SetRoomProperties(new PropertyTable { ["dn"] = "marker" });
+        await f.UntilAsync(() => Equals(host.Client.CurrentRoom!.CustomProperties["dn"], "marker"));
+        Assert.Equal(0, host.Client.CurrentRoom!.CustomProperties["st"]);
+        Assert.True(host.Client.CurrentRoom.IsOpen && host.Client.CurrentRoom.IsVisible);
+        Assert.True(f.Logs.Contains("the room status is for the master client only"));
+        // further refusals from the same session within the report interval are counted, not logged
+
+        Assert.True(host.Client.SetRoomProperties(new PropertyTable { ["st"] = 1 }));
+        host.Client.SetRoomOpen(false);
+        await f.UntilAsync(() => Equals(guest.Client.CurrentRoom!.CustomProperties["st"], 1) && !guest.Client.CurrentRoom.IsOpen);
+        Assert.True(guest.Client.IsConnected);
+    }
 }

@@ -98,6 +98,15 @@ public sealed class BootGame : IDisposable
 
     public bool IsOpened<T>() where T : BaseView => Ui.Layer.IsOpened<T>();
 
+    /// <summary>With the scripted client: a reachable probe, the master server reached, then the lobby.</summary>
+    public void ReachLobby()
+    {
+        Pings.Reachable = true;
+        Assert.True(Game.StepUntil(() => Client!.Requests.Contains("connect"), 5f), "no connect was asked for");
+        Client!.RaiseConnectedToMaster();
+        Assert.True(Game.StepUntil(() => Network.InLobby, 5f), "the lobby was not joined");
+    }
+
     /// <summary>Steps frames until the condition holds, with the network threads given time; fails after 10 s of real time.</summary>
     public void StepUntil(Func<bool> condition, string what)
     {

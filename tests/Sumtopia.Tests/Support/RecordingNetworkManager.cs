@@ -92,6 +92,9 @@ public sealed class RecordingNetworkManager : INetworkManager
 
     public Observable<IReadOnlyList<RoomInfo>> RoomListUpdateObservable => Observable.Never<IReadOnlyList<RoomInfo>>();
 
+
+    public IReadOnlyList<RoomInfo> LobbyRooms => [];
+
     public Observable<DisconnectCause> DisconnectObservable => Observable.Never<DisconnectCause>();
 
     public RoomPlayer? GetPlayer(int actorNumber) => CurrentRoom?.GetPlayer(actorNumber);

@@ -38,6 +38,12 @@ public sealed class ScriptedRoomClient(SynchronizationContext mainThread) : Room
     /// <summary>Answers a lobby join left pending.</summary>
     public void RaiseJoinedLobby() => Post(() => ApplyJoinedLobby([]));
 
+    /// <summary>Delivers a lobby room-list update (only while in the lobby, like the real client).</summary>
+    public void RaiseRoomList(params RoomInfo[] rooms) => Post(() => ApplyRoomList(rooms));
+
+    /// <summary>False makes a room creation fail at once; none leaves it pending.</summary>
+    public bool? CreateRoomAnswer { get; set; }
+
     public void RaiseDisconnected(DisconnectCause cause) => Post(() => ApplyDisconnected(cause));
 
     public override void Disconnect()
@@ -72,6 +78,7 @@ public sealed class ScriptedRoomClient(SynchronizationContext mainThread) : Room
     {
         Requests.Add("create " + roomName);
         LastRoomOptions = options;
+        if (CreateRoomAnswer == false) return Task.FromResult(false);
         return Begin(Slot.CreateRoom).Task;
     }
 

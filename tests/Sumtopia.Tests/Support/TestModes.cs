@@ -49,11 +49,18 @@ public sealed class TestGameManager : Behaviour
 
 public static class TestModes
 {
-    /// <summary>Enters <paramref name="mode"/> in the game's mode table with the stand-in layer and a scene holding the stand-in manager.</summary>
-    public static void Register(BootGame game, GameModes mode, string sceneName)
+    /// <summary>
+    /// Enters <paramref name="mode"/> in the game's mode table with the stand-in layer and a scene holding the stand-in
+    /// manager; <paramref name="entered"/> hears the scene's name each time it loads.
+    /// </summary>
+    public static void Register(BootGame game, GameModes mode, string sceneName, Action<string>? entered = null)
     {
         Templates.Register(nameof(TestInGameLayer), () => TemplateNodes.Fill(nameof(TestInGameLayer)).With<TestInGameLayer>());
         game.Get<GameModeTable>().Register<TestInGameLayer>(mode, sceneName);
-        game.Game.Scenes.Register(sceneName, scene => scene.Add(new Node("GameManager")).AddComponent<TestGameManager>());
+        game.Game.Scenes.Register(sceneName, scene =>
+        {
+            scene.Add(new Node("GameManager")).AddComponent<TestGameManager>();
+            entered?.Invoke(sceneName);
+        });
     }
 }

@@ -10,7 +10,7 @@ public static class GameInstallers
     public static Installer[] All(LaunchOptions options, IKeyValueStore store, Uri serverUrl, string dataFolder) =>
     [
         new CoreInstaller(options, store),
-        new OnlineInstaller(serverUrl, dataFolder),
+        new OnlineInstaller(serverUrl, dataFolder) { LobbyKeepingLayers = { typeof(Lobby.NewRoomListLayer), typeof(Friends.FriendLayer) } },
         new ServicesInstaller(options, dataFolder),
         .. BootloaderInstaller.ContainerInstallers(),
     ];

@@ -37,9 +37,14 @@ public abstract class ViewController : Behaviour, IViewController
     /// </summary>
     public virtual T? GetView<T>() where T : BaseView
     {
-        foreach (var child in Node.Children)
-            foreach (var component in child.Components)
-                if (component is T view) return view;
+        // indexed: screens ask every frame, and a foreach over the read-only lists would box their enumerators
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var components = children[i].Components;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is T view) return view;
+        }
         return null;
     }
 
