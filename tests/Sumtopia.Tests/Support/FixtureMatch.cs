@@ -70,6 +70,9 @@ public sealed class FixtureGameManager : MatchManager<ZombiePlayerInfo, TowerInG
 
     protected override EndBasketBallMessage BuildEnd(long endTime) => new(endTime, [.. _playerList.Select(s => s.Score)]);
 
+    protected override string? CheckEnd(EndBasketBallMessage end) =>
+        end.Scores.Length < _playerList.Count ? $"{end.Scores.Length} scores for {_playerList.Count} seats" : null;
+
     protected override void ApplyEnd(EndBasketBallMessage end)
     {
         for (var i = 0; i < _playerList.Count; i++) _playerList[i].Score = end.Scores[i];

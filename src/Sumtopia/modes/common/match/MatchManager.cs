@@ -137,6 +137,9 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     /// <summary>The mode's end message, with its per-seat values.</summary>
     protected abstract TEnd BuildEnd(long endTime);
 
+    /// <summary>What is wrong with an end message for these seats (a value missing for a seat), or null.</summary>
+    protected virtual string? CheckEnd(TEnd end) => null;
+
     /// <summary>Stores the end message's per-seat values in the seats.</summary>
     protected abstract void ApplyEnd(TEnd end);
 
@@ -482,6 +485,11 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     private void HandleEndMatchMessage(TEnd end, int sender)
     {
+        if (CheckEnd(end) is { } problem)
+        {
+            Log.Warning($"Match event {(int)MsgIds.EndMatch} ({MsgIds.EndMatch}) from actor {sender} dropped: {problem}");
+            return;
+        }
         if (endReceived)
         {
             Log.Warning($"A second end message from actor {sender} is ignored");
