@@ -35,6 +35,21 @@ public sealed class FixtureGameManager : MatchManager<ZombiePlayerInfo, TowerInG
 
     protected override MatchSettings Settings => Values;
 
+    /// <summary>False: the master's start (or end) message never goes out, as when the room loses it.</summary>
+    public bool SendsStart { get; set; } = true;
+
+    public bool SendsEnd { get; set; } = true;
+
+    protected override void SendStartMessage()
+    {
+        if (SendsStart) base.SendStartMessage();
+    }
+
+    protected override void SendEndMessage(EndBasketBallMessage end)
+    {
+        if (SendsEnd) base.SendEndMessage(end);
+    }
+
     public FixtureSeat SeatObject(int seat) => (FixtureSeat)_playerList[seat].playerController!;
 
     protected override ZombiePlayerInfo CreateSeat(RoomPlayer? player, string name, int characterId) =>

@@ -49,13 +49,13 @@ public sealed class MatchSkeletonOfflineTests : IDisposable
         return manager;
     }
 
-    /// <summary>Taps the right answer whenever the layer offers one, until the end-of-match layer is open.</summary>
+    /// <summary>Taps the right answer whenever the layer offers one, until a seat has won.</summary>
     private int PlayRightAnswers(TowerInGameLayer layer, FixtureGameManager manager, float maxSeconds)
     {
         var taps = 0;
         var echoesBefore = events.Count(e => e.Code == MsgIds.UpdatePlayerScore) - manager.SeatObject(manager.LocalSeat).Codes.Count;
         var until = Time.GameTime + maxSeconds;
-        while (!g.IsOpened<EndGameLayer>() && Time.GameTime < until)
+        while (!manager.Seats.Any(s => s.Score >= FixtureGameManager.WinningScore) && Time.GameTime < until)
         {
             var question = g.Get<IQuestionManager>().GetQuestion(layer.CurrentQuestionIndex);
             if (manager.GameState == GameState.Playing && question is not null && layer._answerBts[0].Interactable)
@@ -225,6 +225,66 @@ public sealed class MatchSkeletonOfflineTests : IDisposable
         Assert.Equal(logged ? 1 : 0, drop.Length);
 
         PlayRightAnswers(g.Ui.Layer.GetView<TowerInGameLayer>()!, manager, 30f);
-        Assert.True(g.IsOpened<EndGameLayer>());
+        Assert.True(g.Game.StepUntil(() => g.IsOpened<EndGameLayer>(), 2f));
+    }
+
+    private void OpenInfo(string message) =>
+        g.Run(g.Ui.Popup.Open<InfoPopup>(new InfoPopupInput { Title = "Other", Message = message }, (PopupControllerOptions?)null));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_start_that_never_comes_takes_the_player_home_with_the_join_failure_and_leaves_the_room(bool popupOpen)
+    {
+        var manager = StartOfflineMatch();
+        manager.SendsStart = false;
+        if (popupOpen) OpenInfo("already open");
+        g.Game.StepSeconds(15.9f);
+        Assert.Equal(GameState.Prepare, manager.GameState);
+        g.Game.StepSeconds(0.5f);
+        g.Game.Step(3);
+
+        Assert.Null(g.Game.Scenes.GetSceneByName(FixtureMatch.SceneName));
+        Assert.True(g.IsOpened<Sumtopia.Lobby.NewHomeLayer>());
+        var popup = g.Ui.Popup.GetView<InfoPopup>()!;
+        var input = (InfoPopupInput)popup.BaseInput!;
+        if (popupOpen)
+        {
+            Assert.Equal("already open", input.Message);
+            Assert.True(g.Game.StepUntil(() => !g.Network.InRoom, 2f));
+            return;
+        }
+        Assert.Equal(("Join room failed", "Could not join the room. Please try again!", InfoPopupTypes.Error), (input.Title, input.Message, input.Type));
+        Assert.True(g.Network.InRoom);
+        g.Run(g.Ui.Popup.Close());
+        Assert.True(g.Game.StepUntil(() => !g.Network.InRoom, 2f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void results_that_never_come_show_the_end_failure_and_its_close_leaves_for_home(bool popupOpen)
+    {
+        var manager = StartOfflineMatch();
+        manager.SendsEnd = false;
+        PlayRightAnswers(g.Ui.Layer.GetView<TowerInGameLayer>()!, manager, 10f);
+        if (popupOpen) OpenInfo("already open");
+        g.Game.StepSeconds(14f);
+        Assert.NotNull(g.Game.Scenes.GetSceneByName(FixtureMatch.SceneName));
+        g.Game.StepSeconds(1.5f);
+        g.Game.Step(3);
+
+        var popup = g.Ui.Popup.GetView<InfoPopup>()!;
+        var input = (InfoPopupInput)popup.BaseInput!;
+        if (!popupOpen)
+        {
+            Assert.Equal(("Join room failed", "The match could not finish. Please play again!"), (input.Title, input.Message));
+            Assert.NotNull(g.Game.Scenes.GetSceneByName(FixtureMatch.SceneName));
+            g.Run(g.Ui.Popup.Close());
+        }
+        Assert.True(g.Game.StepUntil(() => g.IsOpened<Sumtopia.Lobby.NewHomeLayer>(), 3f));
+        Assert.False(g.Network.InRoom);
+        Assert.Null(g.Game.Scenes.GetSceneByName(FixtureMatch.SceneName));
+        Assert.False(g.IsOpened<EndGameLayer>());
     }
 }

@@ -469,7 +469,12 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         await GameTask.Delay(Settings.EndDelay, this);
         if (endReceived || endSent || !_networkManager.IsMasterClient) return;
         endSent = true;
-        var end = BuildEnd(Utils.UnixTimestampInMilliseconds());
+        SendEndMessage(BuildEnd(Utils.UnixTimestampInMilliseconds()));
+    }
+
+    /// <summary>Sends the end message, or offline in the modes that do so, applies it here at once.</summary>
+    protected virtual void SendEndMessage(TEnd end)
+    {
         if (_gameService.IsOfflineMode && !Settings.OfflineEndSends) HandleEndMatchMessage(end, _networkManager.LocalPlayer.ActorNumber);
         else _networkManager.SendMatchMessage(MsgIds.EndMatch, end);
     }
