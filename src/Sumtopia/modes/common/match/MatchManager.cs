@@ -567,10 +567,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
             await network.LeaveRoomUntilConnectedMaster();
             return;
         }
-        var closed = new TaskCompletionSource();
-        await ui.Popup.Open<InfoPopup>(new InfoPopupInput { Title = FailureTitle, Message = text, Type = InfoPopupTypes.Error },
-            new PopupControllerOptions { ForceClosePreviousPopup = true }, s => { if (s == ViewState.Closed) closed.TrySetResult(); });
-        await closed.Task;
+        await ShowFailure(ui, text);
         await network.LeaveRoomUntilConnectedMaster();
     }
 
@@ -579,16 +576,21 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     {
         var network = _networkManager;
         var ui = _uiController;
-        if (ui.Popup.GetView<InfoPopup>() is null)
-        {
-            var closed = new TaskCompletionSource();
-            await ui.Popup.Open<InfoPopup>(new InfoPopupInput { Title = FailureTitle, Message = Translate(CannotEndTerm), Type = InfoPopupTypes.Error },
-                new PopupControllerOptions { ForceClosePreviousPopup = true }, s => { if (s == ViewState.Closed) closed.TrySetResult(); });
-            await closed.Task;
-        }
+        if (ui.Popup.GetView<InfoPopup>() is null) await ShowFailure(ui, Translate(CannotEndTerm));
         await network.LeaveRoomUntilConnectedMaster();
         await UnloadScene();
         await ui.Layer.Open<NewHomeLayer>();
+    }
+
+    /// <summary>Opens the failure popup and completes when it has closed.</summary>
+    private static async Task ShowFailure(IUiController ui, string message)
+    {
+        var closed = new TaskCompletionSource();
+        var popup = await ui.Popup.Open<InfoPopup>(new InfoPopupInput { Title = FailureTitle, Message = message, Type = InfoPopupTypes.Error },
+            new PopupControllerOptions { ForceClosePreviousPopup = true }, s => { if (s == ViewState.Closed) closed.TrySetResult(); });
+        // a popup that could not open cannot be closed either
+        if (popup is null) return;
+        await closed.Task;
     }
 
     private async Task UnloadScene()
