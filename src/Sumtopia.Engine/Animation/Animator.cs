@@ -75,8 +75,10 @@ public sealed class Animator : Behaviour
     private void TryTransition()
     {
         var state = CurrentState!;
-        foreach (var t in controller!.AnyStateTransitions)
-            if (t.To != state && Take(t)) return;
+        // Indexed: the list is held as an interface, whose enumerator would be allocated every frame.
+        var any = controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
+            if (any[i].To != state && Take(any[i])) return;
         foreach (var t in state.Transitions)
             if (Take(t)) return;
     }

@@ -186,6 +186,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (Content == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
+        // A view scaled to nothing (a popup about to grow in) has no bounds to pull the content into.
+        var world = View.WorldRect;
+        if (world.Width <= 0 || world.Height <= 0) return;
         var position = Bounds().Content.Min;
         if (!_dragging)
         {

@@ -16,6 +16,7 @@ public static class DevScenes
         scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
+        scenes.Register(RacingCarsScene.Name, RacingCarsScene.Build);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);
@@ -23,6 +24,7 @@ public static class DevScenes
         scenes.Register(LobbyWaitingRoomScene.Name, LobbyWaitingRoomScene.Build);
         scenes.Register(LobbyCreateRoomScene.Name, LobbyCreateRoomScene.Build);
         scenes.Register(LobbyRoomListScene.Name, LobbyRoomListScene.Build);
+        scenes.Register(ProfileTourScene.Name, ProfileTourScene.Build);
         scenes.Register(TestScript.TestSceneName, SwitcherScenes.BuildTest);
         scenes.Register(TestScript.Test2SceneName, SwitcherScenes.BuildTest2);
     }

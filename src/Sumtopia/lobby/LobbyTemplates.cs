@@ -15,8 +15,6 @@ public static class LobbyTemplates
         Templates.Register(nameof(OurGameLayer), OurGameLayer.BuildTemplate);
         Templates.Register(nameof(NewHomeLayer), NewHomeLayer.BuildTemplate);
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
-        Templates.Register(nameof(SettingLayer), () => PlainLayer.BuildTemplate<SettingLayer>(SettingLayer.TitleTerm));
-        Templates.Register(nameof(NewChooseModelLayer), () => PlainLayer.BuildTemplate<NewChooseModelLayer>(NewChooseModelLayer.TitleTerm));
         Templates.Register(nameof(NewRoomLayer), NewRoomLayer.BuildTemplate);
         Templates.Register(PlayerInfoController.TemplateName, PlayerInfoController.BuildTemplate);
         Templates.Register(CarItemController.TemplateName, CarItemController.BuildTemplate);
@@ -25,6 +23,7 @@ public static class LobbyTemplates
         Templates.Register(nameof(NewRoomListLayer), NewRoomListLayer.BuildTemplate);
         Templates.Register(RoomList.RoomItemController.TemplateName, RoomList.RoomItemController.BuildTemplate);
         Templates.Register(nameof(NewCreateRoomLayer), NewCreateRoomLayer.BuildTemplate);
+        ProfileTemplates.Register();
         Templates.Register(nameof(EndGameLayer), () => PlainLayer.BuildTemplate<EndGameLayer>(EndGameLayer.TitleTerm));
     }
 }

@@ -32,6 +32,8 @@ public sealed partial class NewHomeLayer
                     .Sprite("UI/panel_dark")
                     .Children(TemplateNodes.Fill("Status", 20, 8, 20, 8).Label("", 46, Palette.White, title: true).Term(OfflineTerm)),
                 TemplateNodes.IconButton("SettingButton", "Sprites/Icons/settings", "UI/button_round_blue", 130, new Vector2(-110, -100), TopRight),
+                Profile.ProfileBadges.AvatarThumbnail("AvatarThumbnail", 130, new Vector2(-260, -100), TopRight),
+                Profile.ProfileBadges.CoinCounter("Coins", new Vector2(-480, -100), TopRight),
                 TemplateNodes.Ui("Carousel", new Vector2(820, 600), new Vector2(-420, 40))
                     .Sprite("UI/panel")
                     .Children([.. Modes.Select(ModePicture)]),

@@ -41,6 +41,22 @@ public class ScrollViewTests
         Assert.Equal(1f, view.VerticalNormalizedPosition, 2);
     }
 
+    [Theory]
+    [InlineData(ScrollMovement.Clamped)]
+    [InlineData(ScrollMovement.Elastic)]
+    public void A_list_scaled_to_nothing_keeps_its_content_where_it_was_put(ScrollMovement movement)
+    {
+        // a popup grows in from scale 0; its list must not snap while it has no size
+        var (ui, view, content) = List(movement);
+        using var _ = ui;
+        view.Transform.LocalScale = Vector3.Zero;
+        content.AnchoredPosition = new Vector2(0, 700);
+        ui.Game.Step(3);
+        view.Transform.LocalScale = Vector3.One;
+        ui.Game.StepSeconds(1f);
+        Assert.Equal(700, content.AnchoredPosition.Y, 1);
+    }
+
     [Fact]
     public void Flick_keeps_moving_with_inertia_and_stops_at_the_end()
     {

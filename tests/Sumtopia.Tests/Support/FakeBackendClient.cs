@@ -34,7 +34,11 @@ public sealed class FakeBackendClient : IBackendClient
         return Task.FromResult(new BackendResult(StatisticsAnswer, StatisticsAnswer == BackendError.None ? null : "refused"));
     }
 
-    public Task<BackendResult<AccountInfo>> UpdateDisplayNameAsync(string displayName) => throw new NotSupportedException();
+    /// <summary>Answers display-name updates; without it they are not expected.</summary>
+    public Func<string, Task<BackendResult<AccountInfo>>>? DisplayNameAnswer { get; set; }
+
+    public Task<BackendResult<AccountInfo>> UpdateDisplayNameAsync(string displayName) =>
+        DisplayNameAnswer?.Invoke(displayName) ?? throw new NotSupportedException();
 
     public Task<BackendResult<IReadOnlyList<LeaderboardEntry>>> GetLeaderboardAsync(string statistic, int start, int count) => throw new NotSupportedException();
 

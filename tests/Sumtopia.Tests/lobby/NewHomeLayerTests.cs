@@ -99,6 +99,8 @@ public sealed class NewHomeLayerTests : IDisposable
     public void back_opens_the_title_at_once_and_settings_and_appearance_wait_for_the_interstitial_flow()
     {
         var (g, home) = OpenHome();
+        // with an age stored, the settings layer asks for none over the next screen
+        g.Store.SetInt(PlayerManager.AgeKey, 9);
         // the curtain from the title fades out first
         g.Game.StepSeconds(1.1f);
         g.Game.Click(home._backBtn!);

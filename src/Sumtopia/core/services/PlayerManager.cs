@@ -80,7 +80,8 @@ public sealed class PlayerManager : IPlayerManager
         {
             var png = PngEncoder.Encode(texture.Width, texture.Height, TextureReadback.ReadPixels(texture));
             Directory.CreateDirectory(DataFolder);
-            return WriteReplacing(AvatarPath, png);
+            WriteReplacing(AvatarPath, png);
+            return Task.CompletedTask;
         }
         catch (Exception e)
         {
@@ -175,10 +176,12 @@ public sealed class PlayerManager : IPlayerManager
     private static string CharacterKey(GameModes mode) => mode + "_Id";
 
     // A temporary file renamed over the old one, so a failed write never leaves half a picture.
-    private static async Task WriteReplacing(string path, byte[] bytes)
+    // A 165-pixel picture is written in well under a millisecond; done on the spot, the avatar is in place
+    // before the next frame, whatever the thread pool is doing.
+    private static void WriteReplacing(string path, byte[] bytes)
     {
         var temp = path + ".tmp";
-        await File.WriteAllBytesAsync(temp, bytes).ConfigureAwait(false);
+        File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }
 

@@ -5,6 +5,9 @@ using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Platform.Links;
 using Sumtopia.Platform.Localization;
+using Sumtopia.Engine.Input;
+using Sumtopia.Platform.Share;
+using Sumtopia.Platform.StoreReview;
 
 namespace Sumtopia.Core.Startup;
 
@@ -26,6 +29,10 @@ public sealed class CoreInstaller(LaunchOptions options, IKeyValueStore store) :
         services.AddSingleton<ILocalizationService>(_ => new LocalizationService(store));
         // A headless game (tests, CI) logs links instead of opening a browser.
         services.AddSingleton<ILinkOpener>(_ => new SystemLinkOpener(options.Headless || GameHost.Current is HeadlessHost));
+        services.AddSingleton<IShareService>(_ => new ClipboardShare(text => Input.Current.SetClipboardText(text)));
+        // The desktop has no rating prompt: rating opens the game's store page.
+        services.AddSingleton<IStoreReview>(sp => new StoreReviewLink(sp.GetRequiredService<ILinkOpener>(),
+            Profile.DataConfigMenuSetting.Load()?.androidLink ?? ""));
         // The UI framework's scene objects come from the main scene itself (Scene.Bind).
         services.AddSingleton<BaseView.Factory, ViewController.ViewFactory>();
 

@@ -12,6 +12,7 @@ public static class GameInstallers
         new CoreInstaller(options, store),
         new OnlineInstaller(serverUrl, dataFolder) { LobbyKeepingLayers = { typeof(Lobby.NewRoomListLayer), typeof(Friends.FriendLayer) } },
         new ServicesInstaller(options, dataFolder),
+        new Profile.ProfileInstaller(options),
         .. BootloaderInstaller.ContainerInstallers(),
     ];
 }

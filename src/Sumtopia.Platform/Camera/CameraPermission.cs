@@ -1,0 +1,9 @@
+namespace Sumtopia.Platform.Camera;
+
+public enum CameraPermission
+{
+    Denied,
+    Granted,
+    /// <summary>The player may still be asked.</summary>
+    ShouldAsk,
+}
