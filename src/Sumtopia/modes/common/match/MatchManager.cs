@@ -33,8 +33,6 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     public const string CannotEndTerm = "cannot_end_game";
     public const string DoneKey = "dn";
 
-    /// <summary>The range a room without a readable "r" plays in: the smallest one.</summary>
-    public const int DefaultRange = 10;
 
     protected INetworkManager _networkManager = null!;
     protected IUiController _uiController = null!;
@@ -217,7 +215,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
                 QuillManager.instance?.LogRange(_range);
             }
         }
-        if (_range <= 0) _range = DefaultRange;
+        if (_range <= 0) _range = Sumtopia.Core.Settings.DefaultRange;
         QuillManager.instance?.LogOperation(_questionTypeList);
         PrepareExtras();
     }
