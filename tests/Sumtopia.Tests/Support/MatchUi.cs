@@ -9,10 +9,14 @@ namespace Sumtopia.Tests.Support;
 public sealed class MatchUi : IUiController, ITopUiController
 {
     private readonly Layers layers = new();
+    private readonly PopupRecorder popups = new();
 
     public List<(Type Layer, BaseViewInput? Input)> Opened => layers.Opened;
 
-    public IPopupController Popup => throw new NotSupportedException("no popups on this stack");
+    /// <summary>The popups asked for; none can open here, so a flow waiting for one to close goes on at once.</summary>
+    public List<(Type Popup, BaseViewInput? Input)> Popups => popups.Opened;
+
+    public IPopupController Popup => popups;
 
     public ILayerController Layer => layers;
 
@@ -30,11 +34,25 @@ public sealed class MatchUi : IUiController, ITopUiController
 
     public void HideLoading333() { }
 
-    private sealed class Layers : ILayerController
+    private sealed class PopupRecorder : Views, IPopupController
+    {
+        public Task<T?> Open<T>(PopupControllerOptions? options, Action<ViewState>? callback = null) where T : BaseView => Record<T>(null);
+
+        public Task<T?> Open<T>(BaseViewInput? rawData, PopupControllerOptions? options, Action<ViewState>? callback = null) where T : BaseView => Record<T>(rawData);
+    }
+
+    private sealed class Layers : Views, ILayerController
+    {
+        public Task<T?> Open<T, T1>(T1 data, LayerControllerOptions options, Action<ViewState>? callback = null) where T : BaseView where T1 : BaseViewInput => Record<T>(data);
+
+        public Task<T?> Open<T>(LayerControllerOptions options, Action<ViewState>? callback = null) where T : BaseView => Record<T>(null);
+    }
+
+    private abstract class Views
     {
         public List<(Type Layer, BaseViewInput? Input)> Opened { get; } = [];
 
-        private Task<T?> Record<T>(BaseViewInput? input) where T : BaseView
+        protected Task<T?> Record<T>(BaseViewInput? input) where T : BaseView
         {
             Opened.Add((typeof(T), input));
             return Task.FromResult<T?>(null);
@@ -49,10 +67,6 @@ public sealed class MatchUi : IUiController, ITopUiController
         public Task<T?> Open<T>(BaseViewInput? rawData, Action<ViewState>? callback = null) where T : BaseView => Record<T>(rawData);
 
         public Task<T?> Open<T, T1>(T1 data, Action<ViewState>? callback = null) where T : BaseView where T1 : BaseViewInput => Record<T>(data);
-
-        public Task<T?> Open<T, T1>(T1 data, LayerControllerOptions options, Action<ViewState>? callback = null) where T : BaseView where T1 : BaseViewInput => Record<T>(data);
-
-        public Task<T?> Open<T>(LayerControllerOptions options, Action<ViewState>? callback = null) where T : BaseView => Record<T>(null);
 
         public Task Close() => Task.CompletedTask;
     }
