@@ -115,6 +115,24 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
         world.StepUntil(() => clients[1].Manager.GameState == GameState.Playing, "the new master starts the match");
         Assert.Equal(world[1].NickName, world[1].Network.CurrentRoom!.CustomProperties[FixtureGameManager.DoneKey]);
     }
+
+    [Fact]
+    public void score_syncs_and_bot_answers_from_a_player_who_is_not_master_are_dropped_everywhere()
+    {
+        MeetAndLoad();
+        world.StepUntil(() => clients.Values.All(c => c.Manager.GameState == GameState.Playing), "both clients play");
+        Answer(0, 1);
+        world.StepUntil(() => clients.Values.All(c => c.Manager.Seats[0].Score == 1), "the answer is applied");
+
+        world[1].Network.SendMatchMessage(MsgIds.SyncScores, new SyncPlayerScoresMessage(new Dictionary<int, int> { [0] = 50, [1] = 50 }));
+        world[1].Network.SendMessage(MsgIds.UpdateBotScore, new BotInternalMessage(2, 1).Write(), Sumtopia.Online.Rooms.ReceiverGroup.All, true);
+        Answer(0, 1);
+        world.StepUntil(() => clients.Values.All(c => c.Manager.Seats[0].Score == 2), "the next answer is applied");
+
+        Assert.All(clients.Values, c => Assert.Equal(2, c.Manager.Seats[0].Score));
+        Assert.All(clients.Values, c => Assert.Equal(0, c.Manager.Seats[1].Score));
+        Assert.Contains(world.Warnings, w => w.Contains("Match event 3 ") && w.Contains("only the master"));
+    }
 }
 
 internal static class MatchUiExtensions
