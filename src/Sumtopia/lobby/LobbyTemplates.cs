@@ -17,7 +17,6 @@ public static class LobbyTemplates
         Templates.Register(HandGuideAnimation.TemplateName, HandGuideAnimation.BuildTemplate);
         Templates.Register(nameof(NewRoomLayer), NewRoomLayer.BuildTemplate);
         Templates.Register(PlayerInfoController.TemplateName, PlayerInfoController.BuildTemplate);
-        Templates.Register(CarItemController.TemplateName, CarItemController.BuildTemplate);
         Templates.Register(nameof(QuitGamePopup), QuitGamePopup.BuildTemplate);
         Templates.Register(nameof(FriendLayer), FriendLayer.BuildTemplate);
         Templates.Register(nameof(NewRoomListLayer), NewRoomListLayer.BuildTemplate);

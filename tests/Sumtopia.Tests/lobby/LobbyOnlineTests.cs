@@ -226,7 +226,7 @@ public sealed class LobbyOnlineTests
         room.UpdateSelectionUi();
         w.Screen.Game.Click(room.Seats[1]._skinBtn!);
         w.StepSeconds(0.2f);
-        w.Screen.Game.Click(room.CharacterItems.Single(i => i.Config!.Id == other.Id)._button!);
+        w.Screen.Game.Click(room.CharacterItems.Single(i => i.model.Id == other.Id).button!);
         w.StepUntil(() => Equals(w[0].Network.PlayerList[1].CustomProperties["CharacterId"], other.Id), "the stack sees the pick");
         w.Screen.Game.Click(room.confirmSkinBtn!);
 

@@ -1,3 +1,4 @@
+using Sumtopia.Profile.Characters;
 using System.Numerics;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -68,7 +69,8 @@ public sealed partial class NewRoomLayer
                             .Sprite("UI/panel", raycast: true)
                             .Children(
                                 TemplateNodes.Header("", 54, 250).Bind<Image>((_, n) => n.NodeAt("Title").Term("change_character")),
-                                TemplateNodes.Row("List", new Vector2(1400, 200), 24).At(new Vector2(0, 10)))),
+                                TemplateNodes.Row("List", new Vector2(1400, 290), 24).At(new Vector2(0, -20))
+                                    .With<ChooseCharacterListController>(l => l.isInRoom = true))),
                 LobbyNodes.CaptionButton("ConfirmButton", "ok", "UI/button_green", "Sprites/Icons/check", new Vector2(400, 140), new Vector2(0, 150), 54, BottomCentre))
             .Bind<NewRoomLayer>((layer, n) =>
             {
@@ -78,7 +80,8 @@ public sealed partial class NewRoomLayer
                 layer._friendBtn = n.Get<Button>("FriendButton");
                 layer.confirmSkinBtn = n.Get<Button>("ConfirmButton");
                 layer.characterPopup = n.NodeAt("CharacterPopup");
-                layer.characterList = n.NodeAt("CharacterPopup/Panel/List");
+                layer.characterList = n.Get<ChooseCharacterListController>("CharacterPopup/Panel/List");
+                layer.characterList.content = layer.characterList.Node;
                 layer.seatContainer = n.NodeAt("Seats");
                 layer.modeTxt = n.Get<Label>("Info/Mode/Text");
                 layer.rangeTxt = n.Get<Label>("Info/Range/Text");

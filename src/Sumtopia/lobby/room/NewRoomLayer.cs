@@ -1,3 +1,4 @@
+using Sumtopia.Profile.Characters;
 using System.Globalization;
 using System.Numerics;
 using R3;
@@ -45,7 +46,8 @@ public sealed partial class NewRoomLayer : BaseLayer
     }
 
     public Button? _backBtn, _playBtn, _friendBtn, confirmSkinBtn;
-    public Node? characterPopup, seatContainer, characterList;
+    public Node? characterPopup, seatContainer;
+    public ChooseCharacterListController? characterList;
 
     /// <summary>The plate behind the waiting text, shown and hidden with it.</summary>
     public Node? waitPanel;
@@ -71,7 +73,6 @@ public sealed partial class NewRoomLayer : BaseLayer
     private ILocalizationService _localization = null!;
 
     private readonly List<PlayerInfoController> seats = new(SeatCount);
-    private readonly List<CarItemController> characterItems = [];
     private LocalizedLabel? playTerm;
     private int shownSecond = int.MinValue;
     private bool loading;
@@ -81,7 +82,7 @@ public sealed partial class NewRoomLayer : BaseLayer
 
     public IReadOnlyList<PlayerInfoController> Seats => seats;
 
-    public IReadOnlyList<CarItemController> CharacterItems => characterItems;
+    public IReadOnlyList<ChooseCharacterItemController> CharacterItems => characterList?.listCharacters ?? [];
 
     /// <summary>The match has begun loading: Back and the quit popup are gone for good.</summary>
     public bool IsLoading => loading;
@@ -133,7 +134,7 @@ public sealed partial class NewRoomLayer : BaseLayer
         closed = true;
         DestroyHandGuide();
         await base.OnClosed();
-        foreach (var item in characterItems) item.SelectionEvent -= OnSelectionEvent;
+        if (characterList != null) characterList.SelectionEvent -= OnSelectionEvent;
     }
 
     protected override void OnDestroy()
@@ -333,22 +334,10 @@ public sealed partial class NewRoomLayer : BaseLayer
     public void UpdateSelectionUi()
     {
         if (characterList == null) return;
-        foreach (var item in characterItems)
-        {
-            item.SelectionEvent -= OnSelectionEvent;
-            Node.Destroy(item.Node);
-        }
-        characterItems.Clear();
-        var selected = _playerManager.GetCharacter();
-        foreach (var character in _gameService.GetCharacterList())
-        {
-            if (!IsOwned(character)) continue;
-            var item = Templates.Instantiate<CarItemController>(CarItemController.TemplateName, characterList);
-            item.UpdateConfig(character);
-            item.SetSelected(character.Id == selected);
-            item.SelectionEvent += OnSelectionEvent;
-            characterItems.Add(item);
-        }
+        characterList.SelectionEvent -= OnSelectionEvent;
+        foreach (var item in characterList.listCharacters) Node.Destroy(item.Node);
+        characterList.InitializeCharacterList(_gameService.GetCharacterList(), _playerManager.GetCharacter());
+        characterList.SelectionEvent += OnSelectionEvent;
     }
 
     public void UpdateBackground()
@@ -358,9 +347,6 @@ public sealed partial class NewRoomLayer : BaseLayer
 
     /// <summary>The mode's "BG/" background as the shipped picture it stands for.</summary>
     public static string BackgroundOf(GameModes mode) => Backgrounds.GetValueOrDefault("BG/" + mode, DefaultBackground);
-
-    private bool IsOwned(CharacterConfigModel character) =>
-        character.Price == 0 || Config.GetUnlockCharacter(_gameService.GameMode.ToString(), character.Id);
 
     private void OnPlayersChanged()
     {
@@ -463,13 +449,12 @@ public sealed partial class NewRoomLayer : BaseLayer
         PopUpHandle(true);
     }
 
-    private void OnSelectionEvent(object? sender, CharacterConfigModel character)
+    private void OnSelectionEvent(ChooseCharacterListController list, ChooseCharacterItemController item)
     {
         _soundManager?.PlaySoundButtonClick();
-        if (!IsOwned(character)) return;
-        _playerManager.SaveCharacter(character.Id);
-        _networkManager.SetPlayerProperties(new PropertyTable { [nameof(PlayerProperties.CharacterId)] = character.Id });
-        foreach (var item in characterItems) item.SetSelected(item.Config?.Id == character.Id);
+        if (!item.GetIsOwned()) return;
+        _playerManager.SaveCharacter(item.model.Id);
+        _networkManager.SetPlayerProperties(new PropertyTable { [nameof(PlayerProperties.CharacterId)] = item.model.Id });
     }
 
     private void OnConfirmCharacter()

@@ -222,8 +222,8 @@ public sealed class NewRoomLayerTests : IDisposable
         game.Game.Step();
         Assert.True(room.popUpIsOn && room.characterPopup!.ActiveSelf);
         // only the free character and the unlocked one are offered
-        Assert.Equal(characters.Where(c => c.Price == 0 || c == pick).Select(c => c.Id), room.CharacterItems.Select(i => i.Config!.Id));
-        game.Game.Click(room.CharacterItems.First(i => i.Config == pick)._button!);
+        Assert.Equal(characters.Where(c => c.Price == 0 || c == pick).Select(c => c.Id), room.CharacterItems.Select(i => i.model.Id));
+        game.Game.Click(room.CharacterItems.First(i => i.model.Id == pick.Id).button!);
         Assert.True(game.Game.StepUntil(() => room.Seats.Count == 4 && room.Seats[0]._charImage!.Sprite == Resources.Load<Sprite>(pick.AssetPath), 2f));
         Assert.Equal(pick.Id, game.Get<IPlayerManager>().GetCharacter());
         Assert.Equal(pick.Id, RoomPropertyReader.ReadCharacterId(game.Network.LocalPlayer.CustomProperties));
