@@ -11,6 +11,7 @@ public static class DevScenes
         scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(UiGalleryScene.Name, UiGalleryScene.Build);
         scenes.Register(QuestionViewsScene.Name, QuestionViewsScene.Build);
+        scenes.Register(InGameLayersScene.Name, InGameLayersScene.Build);
         scenes.Register(CoreViewsScene.Name, CoreViewsScene.Build);
         scenes.Register(CoreViewsScene.LoadingName, CoreViewsScene.BuildLoading);
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);

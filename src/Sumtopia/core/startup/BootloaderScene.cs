@@ -1,3 +1,4 @@
+using Sumtopia.Modes.Common;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
@@ -13,6 +14,7 @@ public static class BootloaderScene
     public static void Build(Scene scene)
     {
         LobbyTemplates.Register();
+        InGameLayerTemplates.Register();
         CoreUiScene.Build(scene);
         var ui = scene.Find("UI") ?? throw new InvalidOperationException("the main scene has no UI root");
         var boot = scene.Add(new Node("Bootloader"));

@@ -55,6 +55,8 @@ public sealed partial class CrossPromotionManager : Behaviour
         StopTimer();
         shown = true;
         Utils.DisableButtons(BtnNext, BtnPrev, BtnClose);
+        // above whatever the screen added after it (the tutorial hand)
+        Node.SetAsLastSibling();
         CrossPromotionView.SetActive(true);
         var view = CrossPromotionView.Transform;
         Tween.Sequence()

@@ -1,0 +1,32 @@
+using Sumtopia.Core.Models;
+
+namespace Sumtopia.Modes.Common;
+
+/// <summary>One mode's values of the shared match flow; the manager's hooks do the rest.</summary>
+/// <param name="Scene">The mode scene's name, for the scene log and for unloading it.</param>
+/// <param name="Mode">The play mode, for the logs.</param>
+/// <param name="Statistic">The backend statistic the local result is submitted under.</param>
+/// <param name="ReadyPause">Seconds after the seat objects exist before the ready handshake.</param>
+/// <param name="StartToPlay">Seconds from the start message to Playing.</param>
+/// <param name="EndDelay">Seconds from the end condition to the master's end message.</param>
+/// <param name="TopUp">The master tops the questions up as answers near the end of the list.</param>
+/// <param name="ScoreSync">The master sends every seat's score after each human answer.</param>
+/// <param name="EndWatchdogEverywhere">Every client that meets the end condition watches for the results, not only the master.</param>
+/// <param name="OfflineEndSends">Offline the end goes through an end message; otherwise it is applied directly.</param>
+/// <param name="LogsMasterSwitch">The master switch is logged.</param>
+public sealed record MatchSettings(
+    string Scene,
+    GameModes Mode,
+    string Statistic,
+    float ReadyPause = 0.1f,
+    float StartToPlay = 1.75f,
+    float EndDelay = 2.5f,
+    bool TopUp = true,
+    bool ScoreSync = true,
+    bool EndWatchdogEverywhere = true,
+    bool OfflineEndSends = true,
+    bool LogsMasterSwitch = true)
+{
+    public const float OnlineReadyPause = 1f;
+    public const float EndWatchdog = 15f;
+}
