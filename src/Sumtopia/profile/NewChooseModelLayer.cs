@@ -78,8 +78,6 @@ public sealed partial class NewChooseModelLayer : BaseLayer
     private void Rebuild()
     {
         if (characterListController == null) return;
-        if (modelContent != null)
-            foreach (var child in modelContent.Children.ToList()) Node.Destroy(child);
         characterListController.InitializeCharacterList(_gameService.GetCharacterList(), _playerManager.GetCharacter());
     }
 

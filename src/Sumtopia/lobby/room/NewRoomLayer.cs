@@ -335,7 +335,6 @@ public sealed partial class NewRoomLayer : BaseLayer
     {
         if (characterList == null) return;
         characterList.SelectionEvent -= OnSelectionEvent;
-        foreach (var item in characterList.listCharacters) Node.Destroy(item.Node);
         characterList.InitializeCharacterList(_gameService.GetCharacterList(), _playerManager.GetCharacter());
         characterList.SelectionEvent += OnSelectionEvent;
     }

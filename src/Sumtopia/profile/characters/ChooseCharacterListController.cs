@@ -38,8 +38,10 @@ public sealed class ChooseCharacterListController : Behaviour
         _uiController = uiController;
     }
 
+    /// <summary>Replaces the cells of an earlier build with one per character (only owned ones in the room form).</summary>
     public void InitializeCharacterList(CharacterConfigModel[] characters, int defaultCharacterId)
     {
+        foreach (var old in listCharacters) Node.Destroy(old.Node);
         listCharacters.Clear();
         currentCharacterId = defaultCharacterId;
         foreach (var character in characters)
