@@ -28,6 +28,7 @@ public abstract class GameHost : IDisposable
     private double fixedAccumulator;
     private bool disposed;
     private bool sceneUnloaded;
+    private readonly TimeState clock = new();
 
     protected GameHost(LaunchOptions? options)
     {
@@ -35,7 +36,7 @@ public abstract class GameHost : IDisposable
         EngineLoaders.Register();
         if (Options.Seed is { } seed) GameRandom.Source = new SeededRandomSource(seed);
         Current = this;
-        Time.Reset();
+        Time.Use(clock);
         MainThreadContext = new MainThreadContext();
         MainThread.Use(MainThreadContext);
         Scenes = new SceneManager(this);
@@ -190,6 +191,7 @@ public abstract class GameHost : IDisposable
         if (IsInFrame) throw new InvalidOperationException("a frame is already running");
         var previousContext = SynchronizationContext.Current;
         Current = this;
+        Time.Use(clock);
         MainThread.Use(MainThreadContext);
         MainThreadContext.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(MainThreadContext);
