@@ -70,6 +70,9 @@ public abstract class GameHost : IDisposable
 
     public TimeProvider UnscaledTimeProvider { get; }
 
+    /// <summary>This host's in-process records; <see cref="MessageBroker.Default"/> while its frames run.</summary>
+    public MessageBroker Broker { get; } = new();
+
     /// <summary>Wall clock for time stamps that leave the game; tests replace it.</summary>
     public IClock Clock { get; set; } = SystemClock.Instance;
 
@@ -365,7 +368,7 @@ public abstract class GameHost : IDisposable
         services.AddSingleton(Options);
         services.AddSingleton<IClock>(_ => Clock);
         services.AddSingleton<IRandomSource>(_ => GameRandom.Source);
-        services.AddSingleton<IMessageBroker>(MessageBroker.Default);
+        services.AddSingleton<IMessageBroker>(Broker);
         foreach (var installer in installers) installer.Install(services);
         configure?.Invoke(services);
         return new HostServices(services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false }), Scenes.Bindings);
