@@ -34,7 +34,8 @@ public abstract class GameHost : IDisposable
     {
         Options = options ?? new LaunchOptions();
         EngineLoaders.Register();
-        if (Options.Seed is { } seed) GameRandom.Source = new SeededRandomSource(seed);
+        // a host without a seed goes on with the source in use, as a test may have set it before
+        Random = Options.Seed is { } seed ? new SeededRandomSource(seed) : GameRandom.Source;
         Current = this;
         Time.Use(clock);
         MainThreadContext = new MainThreadContext();
@@ -69,6 +70,9 @@ public abstract class GameHost : IDisposable
     public TimeProvider TimeProvider { get; }
 
     public TimeProvider UnscaledTimeProvider { get; }
+
+    /// <summary>This host's random source; <see cref="GameRandom.Source"/> while its frames run.</summary>
+    public IRandomSource Random { get; set; }
 
     /// <summary>This host's in-process records; <see cref="MessageBroker.Default"/> while its frames run.</summary>
     public MessageBroker Broker { get; } = new();
@@ -367,7 +371,7 @@ public abstract class GameHost : IDisposable
         services.AddSingleton(Scenes);
         services.AddSingleton(Options);
         services.AddSingleton<IClock>(_ => Clock);
-        services.AddSingleton<IRandomSource>(_ => GameRandom.Source);
+        services.AddSingleton<IRandomSource>(_ => Random);
         services.AddSingleton<IMessageBroker>(Broker);
         foreach (var installer in installers) installer.Install(services);
         configure?.Invoke(services);
