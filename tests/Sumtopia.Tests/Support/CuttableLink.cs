@@ -34,7 +34,8 @@ public sealed class CuttableLink : IDisposable
         cut = true;
         lock (gate)
         {
-            foreach (var client in open) client.Close();
+            // reset, not a polite close: a broken line says goodbye to nobody (a relay that has just ended has no socket left)
+            foreach (var client in open) client.Client?.Close(0);
             open.Clear();
         }
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
@@ -11,8 +10,11 @@ using Sumtopia.Lobby;
 using Sumtopia.Lobby.Room;
 using Sumtopia.Modes.Common;
 using Sumtopia.Online;
+using Sumtopia.Online.Messages;
 using Sumtopia.Online.Rooms;
 using Sumtopia.Online.Tests;
+using Sumtopia.Modes.Racing;
+using R3;
 
 namespace Sumtopia.Tests.Support;
 
@@ -20,7 +22,7 @@ namespace Sumtopia.Tests.Support;
 /// Two whole games on the real server, each on its own headless host with its own data folder, settings and clock,
 /// each reaching the server through its own <see cref="CuttableLink"/>. Client 0 creates a racing room through its
 /// screens, client 1 picks it from the room list, the room's two bots fill the seats and client 0's Play starts the
-/// race; each local player answers by tapping its racing layer's buttons as its <see cref="RaceScript"/> says.
+/// race; each local player answers by tapping its racing layer's buttons as its seeded <see cref="RaceAnswerScript"/> says.
 /// Frames run in lockstep, one per host per round; waits fail after <see cref="RealTimeLimit"/> of real time.
 /// </summary>
 public sealed class RaceWorld : IDisposable
@@ -29,10 +31,21 @@ public sealed class RaceWorld : IDisposable
 
     private static readonly DateTime ClockStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
 
+    private readonly IDisposable logListener;
+    private readonly List<(int Client, LogLevel Level, string Message)> log = [];
+    private readonly Lock logGate = new();
+
     private RaceWorld(RunningServer server, int seed)
     {
         Server = server;
         Seed = seed;
+        // a line belongs to the client whose host is running when it is written
+        logListener = Log.Listen((level, message) =>
+        {
+            var host = GameHost.Current;
+            var client = Clients.FindIndex(c => c.Game.Game.Host == host);
+            lock (logGate) log.Add((client, level, message));
+        });
         // each game is built and started before the next: a host builds what it loads with the services of the
         // host that is current, which is the last one made until another runs a frame
         for (var i = 0; i < 2; i++)
@@ -67,6 +80,7 @@ public sealed class RaceWorld : IDisposable
     /// <summary>One frame of every host, then each client's script; a short sleep gives the network threads the processor.</summary>
     public void Step()
     {
+        AwaitEventsInFlight();
         foreach (var client in Clients)
         {
             client.Game.Game.Step();
@@ -75,6 +89,31 @@ public sealed class RaceWorld : IDisposable
         Rounds++;
         if (Rounds % 4 == 0) Thread.Sleep(1);
     }
+
+    // the match events that go to every player, so every client in the room hears each of them
+    private static readonly byte[] EveryoneHears =
+        [(byte)MsgIds.StartMatch, (byte)MsgIds.UpdatePlayerScore, (byte)MsgIds.SyncQuestions, (byte)MsgIds.SyncScores, (byte)MsgIds.EndMatch];
+
+    /// <summary>
+    /// Holds the next round while a match event is on its way to a client still in the room (an answer a player
+    /// sent that it has not heard back, or an event another client has heard) and nothing has arrived there yet.
+    /// So the server's round trip takes a frame or two of game time, as on a device, and not the hundreds of
+    /// frames that a free-running test loop would fit into it.
+    /// </summary>
+    private void AwaitEventsInFlight()
+    {
+        var watch = Stopwatch.StartNew();
+        while (Clients.Any(r => r.Network.InRoom && r.Game.Game.Host.MainThreadContext.PendingCount == 0 && IsBehind(r)))
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(2)) return;
+            Thread.Sleep(1);
+        }
+    }
+
+    private bool IsBehind(RaceClient receiver) =>
+        Clients.Any(s => s.Answering && receiver.HeardFrom(s) < s.Questions.TotalAnswerCount)
+        || Clients.Any(other => other != receiver && other.Network.InRoom
+            && EveryoneHears.Any(code => receiver.Received.GetValueOrDefault(code) < other.Received.GetValueOrDefault(code)));
 
     public void StepUntil(Func<bool> condition, string what)
     {
@@ -87,6 +126,12 @@ public sealed class RaceWorld : IDisposable
     }
 
     /// <summary>Runs rounds for a stretch of game time.</summary>
+    public T Await<T>(Task<T> task, string what)
+    {
+        StepUntil(() => task.IsCompleted, what);
+        return task.GetAwaiter().GetResult();
+    }
+
     public void StepSeconds(float seconds)
     {
         for (var t = 0f; t < seconds; t += 1f / 60f) Step();
@@ -135,9 +180,16 @@ public sealed class RaceWorld : IDisposable
             "both clients load the race");
     }
 
+    /// <summary>The lines logged on one client's host so far.</summary>
+    public string[] LinesOf(int client)
+    {
+        lock (logGate) return [.. log.Where(l => l.Client == client).Select(l => l.Message)];
+    }
+
     public void Dispose()
     {
         foreach (var client in Clients) client.Dispose();
+        logListener.Dispose();
         Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 }
@@ -157,7 +209,28 @@ public sealed class RaceClient : IDisposable
         Name = "Racer" + index;
         Game.Get<IPlayerManager>().SaveNickName(Name);
         Script = new RaceAnswerScript(seed * 10 + index);
+        Network.MessageObservable.Subscribe(e =>
+        {
+            Received[e.Code] = Received.GetValueOrDefault(e.Code) + 1;
+            if (e.Code == (byte)MsgIds.UpdatePlayerScore) answersHeard[e.Sender] = answersHeard.GetValueOrDefault(e.Sender) + 1;
+        });
+        Game.Get<IMessageBroker>().Receive<BotInternalMessage>().Subscribe(_ => BotAnswers++);
     }
+
+    private readonly Dictionary<int, int> answersHeard = [];
+
+    /// <summary>The answers from <paramref name="sender"/> this client has received.</summary>
+    public int HeardFrom(RaceClient sender) => answersHeard.GetValueOrDefault(sender.Network.LocalPlayer.ActorNumber);
+
+    /// <summary>The room events this client received, by code.</summary>
+    public Dictionary<byte, int> Received { get; } = [];
+
+    /// <summary>The bot answers the bots driven from this client have given.</summary>
+    public int BotAnswers { get; private set; }
+
+    public RacingInGameManager? Manager => Game.Game.Scenes.GetSceneByName(Sumtopia.Core.Settings.RacingInGameSceneName) is { IsLoaded: true }
+        ? Game.Game.Find<RacingInGameManager>()
+        : null;
 
     public string Name { get; }
 
@@ -191,12 +264,33 @@ public sealed class RaceClient : IDisposable
     /// Opens home on this client. The open runs in a frame of this client's host, so what it builds finds this
     /// game's services; the layer is given once it can be tapped.
     /// </summary>
-    public NewHomeLayer OpenHome()
+    public NewHomeLayer OpenHome() =>
+        world.Await(InFrame(() => Ui.Layer.Open<NewHomeLayer>()), "home opens on client " + Index)
+        ?? throw new InvalidOperationException("home did not open on client " + Index);
+
+    /// <summary>
+    /// Runs <paramref name="start"/> inside this client's next frame, where its awaits come back to its own host,
+    /// and gives what it starts.
+    /// </summary>
+    public Task<T> InFrame<T>(Func<Task<T>> start)
     {
-        Task<NewHomeLayer?>? opening = null;
-        pointer.Enqueue(() => opening = Ui.Layer.Open<NewHomeLayer>());
-        world.StepUntil(() => opening is { IsCompleted: true }, "home opens on client " + Index);
-        return opening!.Result ?? throw new InvalidOperationException("home did not open on client " + Index);
+        var started = new TaskCompletionSource<Task<T>>();
+        Game.Game.Host.MainThreadContext.Post(_ => started.SetResult(start()), null);
+        return started.Task.Unwrap();
+    }
+
+    /// <summary>Raises a raw event to every player, this one too, through this client's room client.</summary>
+    public void Raise(byte code, object? content)
+    {
+        var room = ((NetworkManager3)Network).Active;
+        InFrame(() => Task.FromResult(room.RaiseEvent(code, content, ReceiverGroup.All, true))).Forget("raise " + code);
+    }
+
+    /// <summary>This player leaves the room on purpose (as the app's own leave does) and stops answering.</summary>
+    public Task<bool> Leave()
+    {
+        Answering = false;
+        return InFrame(() => Network.LeaveRoomUntilConnectedMaster());
     }
 
     /// <summary>Taps a button as a finger would, once nothing covers it: press and release on later frames.</summary>
