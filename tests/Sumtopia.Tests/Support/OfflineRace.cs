@@ -60,6 +60,47 @@ public sealed class OfflineRace : IDisposable
         return room;
     }
 
+    /// <summary>The waiting room's Play, then frames until the race plays; <paramref name="inRoom"/> runs in the waiting room first.</summary>
+    public RacingInGameManager StartRace(Action? inRoom = null)
+    {
+        var g = Game.Game;
+        var room = EnterWaitingRoom();
+        inRoom?.Invoke();
+        g.Click(room._playBtn!);
+        Assert.True(g.StepUntil(() => Manager is { GameState: GameState.Playing }, 10f), "the race did not start: " + string.Join(" / ", Game.Problems));
+        return Manager!;
+    }
+
+    public RacingInGameLayer Layer => Game.Ui.Layer.GetView<RacingInGameLayer>() ?? throw new InvalidOperationException("the racing layer is not open");
+
+    /// <summary>Waits for the layer to offer a question, taps its right or a wrong answer, and waits for the echo.</summary>
+    public void Answer(bool right)
+    {
+        var g = Game.Game;
+        var layer = Layer;
+        var manager = Manager!;
+        var questions = Game.Get<IQuestionManager>();
+        Assert.True(g.StepUntil(() => layer._answerBts[0].Interactable && questions.GetQuestion(layer.CurrentQuestionIndex) != null, 5f), "no question was offered");
+        var correct = questions.GetQuestion(layer.CurrentQuestionIndex)!.IndexCorrect();
+        var answered = questions.TotalAnswerCount;
+        g.Click(layer._answerBts[right ? correct : (correct + 1) % layer._answerBts.Length]);
+        Assert.Equal(answered + 1, questions.TotalAnswerCount);
+        g.Step(2);
+    }
+
+    /// <summary>Puts each seat's car this far before the finish line (negative: past it).</summary>
+    public void PlaceBeforeLine(params float[] gaps)
+    {
+        var manager = Manager!;
+        var line = manager._finishLineObject!.LineX;
+        for (var i = 0; i < gaps.Length; i++)
+        {
+            var car = (PlayerController)manager.Seats[i].Car!;
+            var world = car.Transform.Position;
+            car.Transform.Position = new System.Numerics.Vector3(line + gaps[i], world.Y, world.Z);
+        }
+    }
+
     /// <summary>Play in the waiting room, then the script's taps until the results are ready; the frames from Play.</summary>
     public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f)
     {

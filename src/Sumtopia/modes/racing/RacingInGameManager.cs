@@ -46,6 +46,9 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
 
     public IReadOnlyList<PlayerController> Cars => cars;
 
+    /// <summary>The start message's time, Unix milliseconds.</summary>
+    public long StartTime => _startTime;
+
     /// <summary>The mode table's entry: the waiting room's Play opens the racing layer and loads the racing scene.</summary>
     public static void Enter(GameModeTable modes) => modes.Register<RacingInGameLayer>(GameModes.Racing, RacingInGameScene.Name);
 
