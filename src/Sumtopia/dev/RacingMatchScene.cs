@@ -39,6 +39,8 @@ public static class RacingMatchScene
         var game = services.GetRequiredService<IGameService>();
         var rooms = services.GetRequiredService<IRoomService>();
         services.GetRequiredService<IPlayerManager>().SaveNickName(LocalName);
+        // the title's backdrop goes, as home takes it away on the way to a room
+        services.GetRequiredService<IBGUiController>().HideBG();
         game.IsOfflineMode = true;
         game.GameMode = GameModes.Racing;
         game.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition, QuestionTypes.IntegerSubtraction] };
@@ -62,7 +64,8 @@ internal sealed class ScriptedRacer : Behaviour
     {
         ui = uiController;
         questions = questionManager;
-        script = new RaceAnswerScript(GameHost.Current?.Options.Seed ?? 1);
+        // a child's pace: a few seconds a question, mostly right
+        script = new RaceAnswerScript(GameHost.Current?.Options.Seed ?? 1, rightShare: 0.75f, minThink: 1.5f, maxThink: 3.5f);
     }
 
     protected override void Update()
