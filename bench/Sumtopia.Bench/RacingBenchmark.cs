@@ -54,8 +54,6 @@ public sealed class RacingBenchmark : IBenchmark
         }
 
         for (var i = 0; i < WarmupFrames; i++) Frame();
-        // "no-probe": without the start-up flow's offline connection probe, which runs beside any screen
-        if (args.Contains("no-probe")) host.Scenes.FindObjectOfType<Core.Startup.BootloaderManager>()!.Enabled = false;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
