@@ -1,14 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
-using Sumtopia.Core.Ui;
 using Sumtopia.Dev;
 using Sumtopia.Engine;
-using Sumtopia.Lobby.Room;
 using Sumtopia.Modes.Common;
 using Sumtopia.Modes.Racing;
-using Sumtopia.Questions;
 
 namespace Sumtopia.Bench;
 
@@ -37,7 +33,7 @@ public sealed class RacingBenchmark : IBenchmark
         var host = game.Host;
         // the race's awaits resume on the game's thread, as in the game
         SynchronizationContext.SetSynchronizationContext(host.MainThreadContext);
-        var start = StartRace(game);
+        var start = RacingMatchScene.StartOfflineRace(host.Services);
         if (!host.StepUntil(() => start.IsCompleted, 10f)) return Fail("the waiting room did not load the race");
         await start;
         RacingInGameManager? manager = null;
@@ -88,22 +84,6 @@ public sealed class RacingBenchmark : IBenchmark
     {
         Console.WriteLine("racing: " + why);
         return 1;
-    }
-
-    /// <summary>An offline racing room with three bots, loaded by the waiting room as its Play does.</summary>
-    private static async Task StartRace(OfflineGame game)
-    {
-        var services = game.Get<IGameService>();
-        var rooms = game.Get<IRoomService>();
-        game.Get<IPlayerManager>().SaveNickName("Sam");
-        services.IsOfflineMode = true;
-        services.GameMode = GameModes.Racing;
-        services.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition, QuestionTypes.IntegerSubtraction] };
-        await rooms.Connect("Sam");
-        await rooms.CreateRoom();
-        var room = await game.Ui.Layer.Open<NewRoomLayer>(new NewRoomLayerInput { countdown = 0 })
-            ?? throw new InvalidOperationException("the waiting room did not open");
-        await room.LoadInGame();
     }
 
     private static void Report(string what, double[] times, long[] bytes, Func<int, bool> include)

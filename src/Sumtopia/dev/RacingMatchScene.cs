@@ -29,11 +29,12 @@ public static class RacingMatchScene
     private static void Build(Scene scene, bool scripted)
     {
         BootloaderScene.Build(scene);
-        AfterTitle.Add(scene, "RacingMatchStart", services => Open(services, scripted));
+        AfterTitle.Add(scene, "RacingMatchStart", StartOfflineRace);
         if (scripted) scene.Add(new Node(nameof(ScriptedRacer))).AddComponent<ScriptedRacer>();
     }
 
-    private static async Task Open(IServiceProvider services, bool scripted)
+    /// <summary>From the title: an offline racing room with three bots, loaded by the waiting room as its Play does.</summary>
+    public static async Task StartOfflineRace(IServiceProvider services)
     {
         var ui = services.GetRequiredService<IUiController>();
         var game = services.GetRequiredService<IGameService>();
