@@ -128,6 +128,10 @@ public sealed class OfflineRace : IDisposable
 /// <summary>How a race ended: the frames from Play to the ready results, and what the results were given.</summary>
 public sealed record RaceOutcome(int Frames, EndGameLayerInput Input, EndGameLayer Results)
 {
-    /// <summary>The rows as one comparable text: name, time, text, count, mine.</summary>
+    /// <summary>The rows as one comparable text: name, car, time, text, count, mine.</summary>
     public string Rows => string.Join(" | ", Input.PlayerResults.Select(r => $"{r.PlayerName} {r.CharacterId} {r.Score} {r.ScoreDisplayText} {r.CountAnswerTrue}{(r.IsMine ? " *" : "")}"));
+
+    /// <summary>The rest of the results' input: answers, right ones, accuracy, rate, range, missed questions.</summary>
+    public string Counts => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Input.CountAnswer} {Input.CountAnswerTrue} {Input.Accuracy} {Input.AnswerRate} {Input.Range} {Input.MissedQuestionList.Count} {Input.Duration}");
 }

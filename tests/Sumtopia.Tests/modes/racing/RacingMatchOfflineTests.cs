@@ -25,7 +25,7 @@ public sealed class RacingMatchOfflineTests(ITestOutputHelper output)
         using var race = new OfflineRace(seed);
         var watch = Stopwatch.StartNew();
         var outcome = race.PlayToResults(new RaceAnswerScript(seed));
-        output.WriteLine($"seed {seed}: {outcome.Frames} frames, {watch.Elapsed.TotalSeconds:F1} s wall, rows {outcome.Rows}");
+        output.WriteLine($"seed {seed}: {outcome.Frames} frames, {watch.Elapsed.TotalSeconds:F1} s wall, rows {outcome.Rows}; counts {outcome.Counts}");
         Assert.Equal(4, outcome.Input.PlayerResults.Count);
 
         // home from the results leaves nothing of the race behind
@@ -52,6 +52,7 @@ public sealed class RacingMatchOfflineTests(ITestOutputHelper output)
         var other = Race(8);
         Assert.Equal(first.Frames, again.Frames);
         Assert.Equal(first.Rows, again.Rows);
+        Assert.Equal(first.Counts, again.Counts);
         Assert.NotEqual(first.Rows, other.Rows);
     }
 }
