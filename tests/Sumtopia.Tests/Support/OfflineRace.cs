@@ -102,10 +102,12 @@ public sealed class OfflineRace : IDisposable
     }
 
     /// <summary>Play in the waiting room, then the script's taps until the results are ready; the frames from Play.</summary>
-    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f)
+    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f) => PlayFrom(EnterWaitingRoom(), script, maxSeconds);
+
+    /// <summary>Play in a waiting room that is ready, then the script's taps until the results are ready.</summary>
+    public RaceOutcome PlayFrom(NewRoomLayer room, RaceAnswerScript script, float maxSeconds = 400f)
     {
         var g = Game.Game;
-        var room = EnterWaitingRoom();
         g.Click(room._playBtn!);
         var frames = 0;
         var questions = Game.Get<IQuestionManager>();
