@@ -60,11 +60,54 @@ public sealed class OfflineRace : IDisposable
         return room;
     }
 
-    /// <summary>Play in the waiting room, then the script's taps until the results are ready; the frames from Play.</summary>
-    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f)
+    /// <summary>The waiting room's Play, then frames until the race plays; <paramref name="inRoom"/> runs in the waiting room first.</summary>
+    public RacingInGameManager StartRace(Action? inRoom = null)
     {
         var g = Game.Game;
         var room = EnterWaitingRoom();
+        inRoom?.Invoke();
+        g.Click(room._playBtn!);
+        Assert.True(g.StepUntil(() => Manager is { GameState: GameState.Playing }, 10f), "the race did not start: " + string.Join(" / ", Game.Problems));
+        return Manager!;
+    }
+
+    public RacingInGameLayer Layer => Game.Ui.Layer.GetView<RacingInGameLayer>() ?? throw new InvalidOperationException("the racing layer is not open");
+
+    /// <summary>Waits for the layer to offer a question, taps its right or a wrong answer, and waits for the echo.</summary>
+    public void Answer(bool right)
+    {
+        var g = Game.Game;
+        var layer = Layer;
+        var manager = Manager!;
+        var questions = Game.Get<IQuestionManager>();
+        Assert.True(g.StepUntil(() => layer._answerBts[0].Interactable && questions.GetQuestion(layer.CurrentQuestionIndex) != null, 5f), "no question was offered");
+        var correct = questions.GetQuestion(layer.CurrentQuestionIndex)!.IndexCorrect();
+        var answered = questions.TotalAnswerCount;
+        g.Click(layer._answerBts[right ? correct : (correct + 1) % layer._answerBts.Length]);
+        Assert.Equal(answered + 1, questions.TotalAnswerCount);
+        g.Step(2);
+    }
+
+    /// <summary>Puts each seat's car this far before the finish line (negative: past it).</summary>
+    public void PlaceBeforeLine(params float[] gaps)
+    {
+        var manager = Manager!;
+        var line = manager._finishLineObject!.LineX;
+        for (var i = 0; i < gaps.Length; i++)
+        {
+            var car = (PlayerController)manager.Seats[i].Car!;
+            var world = car.Transform.Position;
+            car.Transform.Position = new System.Numerics.Vector3(line + gaps[i], world.Y, world.Z);
+        }
+    }
+
+    /// <summary>Play in the waiting room, then the script's taps until the results are ready; the frames from Play.</summary>
+    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f) => PlayFrom(EnterWaitingRoom(), script, maxSeconds);
+
+    /// <summary>Play in a waiting room that is ready, then the script's taps until the results are ready.</summary>
+    public RaceOutcome PlayFrom(NewRoomLayer room, RaceAnswerScript script, float maxSeconds = 400f)
+    {
+        var g = Game.Game;
         g.Click(room._playBtn!);
         var frames = 0;
         var questions = Game.Get<IQuestionManager>();
@@ -87,6 +130,10 @@ public sealed class OfflineRace : IDisposable
 /// <summary>How a race ended: the frames from Play to the ready results, and what the results were given.</summary>
 public sealed record RaceOutcome(int Frames, EndGameLayerInput Input, EndGameLayer Results)
 {
-    /// <summary>The rows as one comparable text: name, time, text, count, mine.</summary>
+    /// <summary>The rows as one comparable text: name, car, time, text, count, mine.</summary>
     public string Rows => string.Join(" | ", Input.PlayerResults.Select(r => $"{r.PlayerName} {r.CharacterId} {r.Score} {r.ScoreDisplayText} {r.CountAnswerTrue}{(r.IsMine ? " *" : "")}"));
+
+    /// <summary>The rest of the results' input: answers, right ones, accuracy, rate, range, missed questions.</summary>
+    public string Counts => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Input.CountAnswer} {Input.CountAnswerTrue} {Input.Accuracy} {Input.AnswerRate} {Input.Range} {Input.MissedQuestionList.Count} {Input.Duration}");
 }
