@@ -188,7 +188,8 @@ public sealed class RaceWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var client in Clients) client.Dispose();
+        // the last made first: each game puts back the context that was current when it was made
+        foreach (var client in Enumerable.Reverse(Clients)) client.Dispose();
         logListener.Dispose();
         Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }

@@ -52,6 +52,10 @@ public sealed class RacingMatchOnlineTests(ITestOutputHelper output)
     {
         using var w = Racing();
         var loaded = w.Rounds;
+        // what the other client timed itself, before the master's end message replaces it
+        var other = w[1];
+        w.StepUntil(() => other.Manager is { } m && m.Cars.Count == 4 && m.Cars.All(c => c.IsFinish), "every car crosses on the other client");
+        var ownTimes = other.Manager!.Seats.Select(s => s.Duration).ToArray();
         w.StepUntil(() => w.Clients.All(c => c.IsOpened<EndGameLayer>()), "both clients open the results");
 
         var inputs = w.Clients.Select(Results).ToArray();
@@ -88,7 +92,8 @@ public sealed class RacingMatchOnlineTests(ITestOutputHelper output)
                 Assert.Equal(-own, Assert.Single(board, e => e.PlayerId == w[i].Game.Get<IBackendClient>().PlayerId).Value);
             }
         }
-        Report("match 2", w, loaded, inputs[0]);
+        var masterTimes = master.Seats.Select(s => s.Duration).ToArray();
+        Report("match 2", w, loaded, inputs[0], $"; the other client's own times {string.Join("/", ownTimes)}, the master's {string.Join("/", masterTimes)}");
     }
 
     [Fact]
@@ -223,7 +228,7 @@ public sealed class RacingMatchOnlineTests(ITestOutputHelper output)
                 Assert.True(DropsOf(w, client.Index, code) - before[client.Index] == (logged ? 1 : 0), $"{name} on client {client.Index}");
             drops.Add($"{name} {DropsOf(w, 0, code) - before[0]}/{DropsOf(w, 1, code) - before[1]}");
         }
-        Assert.All(w.Clients, c => Assert.NotEqual(GameState.PreGameOver, c.Manager!.GameState));
+        Assert.All(w.Clients, c => Assert.Equal(GameState.Playing, c.Manager!.GameState));
 
         w.StepUntil(() => w.Clients.All(c => c.IsOpened<EndGameLayer>()), "both clients open the results");
         var inputs = w.Clients.Select(Results).ToArray();
