@@ -58,7 +58,10 @@ public class DeviceAuthTests
 
         var other = new SessionTokens(Enumerable.Repeat((byte)1, 32).ToArray(), () => now);
         Assert.False(other.TryValidate(token, out _));
-        Assert.False(tokens.TryValidate(token[..^2] + "AA", out _));
+        // the signature's first character carries six whole bits; a change at the end could fall in padding bits
+        var signatureStart = token.IndexOf('.') + 1;
+        var flipped = token[signatureStart] == 'A' ? 'B' : 'A';
+        Assert.False(tokens.TryValidate(token[..signatureStart] + flipped + token[(signatureStart + 1)..], out _));
         Assert.False(tokens.TryValidate("garbage", out _));
 
         now += SessionTokens.Lifetime + TimeSpan.FromSeconds(1);
