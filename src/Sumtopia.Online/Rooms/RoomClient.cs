@@ -395,13 +395,16 @@ public sealed class RoomClient : RoomClientBase
         public volatile string? Goodbye;
 
         private long handled;
-        private TaskCompletionSource progress = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        // made only while a refusal waits: at a few dozen pushes a second per connection, one signal per push was most
+        // of what a push allocated
+        private TaskCompletionSource? progress;
 
         /// <summary>One more pushed message went to the main thread.</summary>
         public void CountHandled()
         {
             Interlocked.Increment(ref handled);
-            Interlocked.Exchange(ref progress, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+            if (Volatile.Read(ref progress) is not null) Interlocked.Exchange(ref progress, null)?.TrySetResult();
         }
 
         /// <summary>
@@ -413,7 +416,9 @@ public sealed class RoomClient : RoomClientBase
             var deadline = Environment.TickCount64 + 1000;
             while (Interlocked.Read(ref handled) < count && !Stopping.IsCancellationRequested)
             {
-                var next = Volatile.Read(ref progress).Task;
+                var signal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                // published before the count is read again, so a push counted meanwhile either shows in the count or sets the signal
+                var next = (Interlocked.CompareExchange(ref progress, signal, null) ?? signal).Task;
                 if (Interlocked.Read(ref handled) >= count) return;
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0) return;
