@@ -385,6 +385,7 @@ public sealed class RoomClient : RoomClientBase
     private sealed class Link
     {
         private readonly CancellationTokenSource stopping = new();
+        private readonly PushCounter pushes = new();
         private Timer? keepAlive;
 
         public HubConnection? Connection { get; private set; }
@@ -394,44 +395,14 @@ public sealed class RoomClient : RoomClientBase
         /// <summary>The reason the server gave before it closed the connection.</summary>
         public volatile string? Goodbye;
 
-        private long handled;
-
-        // made only while a refusal waits: at a few dozen pushes a second per connection, one signal per push was most
-        // of what a push allocated
-        private TaskCompletionSource? progress;
-
         /// <summary>One more pushed message went to the main thread.</summary>
-        public void CountHandled()
-        {
-            Interlocked.Increment(ref handled);
-            if (Volatile.Read(ref progress) is not null) Interlocked.Exchange(ref progress, null)?.TrySetResult();
-        }
+        public void CountHandled() => pushes.Count();
 
         /// <summary>
         /// Waits until <paramref name="count"/> pushed messages were handled; gives up after a second, or when the link closes,
         /// so a message without a handler cannot hold a refusal back for good.
         /// </summary>
-        public async Task UntilHandledAsync(long count)
-        {
-            var deadline = Environment.TickCount64 + 1000;
-            while (Interlocked.Read(ref handled) < count && !Stopping.IsCancellationRequested)
-            {
-                var signal = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                // published before the count is read again, so a push counted meanwhile either shows in the count or sets the signal
-                var next = (Interlocked.CompareExchange(ref progress, signal, null) ?? signal).Task;
-                if (Interlocked.Read(ref handled) >= count) return;
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0) return;
-                try
-                {
-                    await next.WaitAsync(TimeSpan.FromMilliseconds(left), Stopping).ConfigureAwait(false);
-                }
-                catch (Exception e) when (e is TimeoutException or OperationCanceledException)
-                {
-                    return;
-                }
-            }
-        }
+        public Task UntilHandledAsync(long count) => pushes.UntilAsync(count, TimeSpan.FromSeconds(1), Stopping);
 
         public void Attach(HubConnection connection) => Connection = connection;
 
