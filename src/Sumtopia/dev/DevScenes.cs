@@ -17,6 +17,8 @@ public static class DevScenes
         scenes.Register(PhysicsLabScene.Name, PhysicsLabScene.Build);
         scenes.Register(World3DScene.Name, World3DScene.Build);
         scenes.Register(RacingCarsScene.Name, RacingCarsScene.Build);
+        scenes.Register(RacingMatchScene.Name, RacingMatchScene.Build);
+        scenes.Register(RacingMatchScene.ManualName, RacingMatchScene.BuildManual);
         scenes.Register(SkeletonLabScene.Name, SkeletonLabScene.Build);
         scenes.Register(MatchWire.SceneName, MatchWire.Build);
         scenes.Register(OnlineLabScene.Name, OnlineLabScene.Build);

@@ -27,13 +27,14 @@ public sealed class BootGame : IDisposable
     /// <param name="serverUrl">The real server; none gives a closed port and scripted pings.</param>
     /// <param name="scriptedClient">Puts a <see cref="ScriptedRoomClient"/> in place of the online room client.</param>
     /// <param name="services">Bindings that replace the game's own (a backend stand-in, say).</param>
-    public BootGame(string? serverUrl = null, bool scriptedClient = false, Action<IServiceCollection>? services = null)
+    /// <param name="seed">The game's random seed (bots, lucky questions, the road).</param>
+    public BootGame(string? serverUrl = null, bool scriptedClient = false, Action<IServiceCollection>? services = null, int seed = 1)
     {
         logListener = Log.Listen((level, message) =>
         {
             lock (logGate) log.Add((level, message));
         });
-        var options = new LaunchOptions { Headless = true, DataDir = Folder, ServerUrl = serverUrl ?? "http://127.0.0.1:9", Seed = 1 };
+        var options = new LaunchOptions { Headless = true, DataDir = Folder, ServerUrl = serverUrl ?? "http://127.0.0.1:9", Seed = seed };
         Game = new HeadlessGame(options);
         SynchronizationContext.SetSynchronizationContext(Game.Host.MainThreadContext);
         if (scriptedClient) Client = new ScriptedRoomClient(Game.Host.MainThreadContext);

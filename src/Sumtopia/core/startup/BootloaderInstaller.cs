@@ -4,6 +4,7 @@ using Sumtopia.Core.Ui;
 using Sumtopia.Engine;
 using Sumtopia.Modes.Common;
 using Sumtopia.Modes.Fishing;
+using Sumtopia.Modes.Racing;
 using Sumtopia.Questions;
 
 namespace Sumtopia.Core.Startup;
@@ -54,7 +55,12 @@ public sealed class BootloaderInstaller : Behaviour
             services.AddSingleton<IQuestionManager, QuestionManager>();
             services.AddSingleton<IQuestionService, QuestionService>();
             services.AddSingleton<FishingMatchState>();
-            services.AddSingleton<GameModeTable>();
+            services.AddSingleton(_ =>
+            {
+                var modes = new GameModeTable();
+                RacingInGameManager.Enter(modes);
+                return modes;
+            });
         }
     }
 }

@@ -80,12 +80,12 @@ public sealed class NewRoomLayerTests : IDisposable
     [Fact]
     public void a_mode_without_an_entry_logs_an_error_lifts_the_overlays_and_leaves_the_room_to_home()
     {
-        var room = QuickMatch(GameModes.Racing);
-        game.GameService.GameMode = GameModes.Racing;
+        var room = QuickMatch(GameModes.Fishing);
+        game.GameService.GameMode = GameModes.Fishing;
         game.Game.Click(room._playBtn!);
         Assert.True(game.Game.StepUntil(() => game.IsOpened<NewHomeLayer>(), 3f), "home did not open");
         Assert.False(game.Network.InRoom);
-        Assert.Contains(game.LogLines, l => l.Contains("No in-game layer is registered for Racing"));
+        Assert.Contains(game.LogLines, l => l.Contains("No in-game layer is registered for Fishing"));
         game.Game.StepSeconds(1.1f);
         Assert.False(game.Game.Get<TopUiController>().loadingObject2!.Node.ActiveSelf);
         Assert.Empty(entries.Entered);

@@ -12,7 +12,7 @@ public sealed class RacingInGameSceneTests : IDisposable
 {
     private readonly HeadlessGame game = new();
 
-    public RacingInGameSceneTests() => RacingInGameScene.Register(game.Scenes);
+    public RacingInGameSceneTests() => game.Scenes.Register(RacingInGameScene.Name, scene => RacingInGameScene.BuildStage(scene));
 
     public void Dispose()
     {

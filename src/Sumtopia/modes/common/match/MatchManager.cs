@@ -108,6 +108,9 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     protected abstract int CharacterIdOf(TSeat seat);
 
+    /// <summary>Loads what the seat's scene object is built from (its template); awaited before the seat is placed.</summary>
+    protected virtual Task LoadSeat(TSeat seat, int index) => Task.CompletedTask;
+
     /// <summary>Builds the seat's scene object; <paramref name="local"/> is the local player's seat index.</summary>
     protected abstract void PlaceSeat(TSeat seat, int index, int local);
 
@@ -285,9 +288,10 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
             var seat = _playerList[i];
             try
             {
+                await LoadSeat(seat, i);
                 PlaceSeat(seat, i, localSeat);
             }
-            catch (Exception error)
+            catch (Exception error) when (error is not OperationCanceledException)
             {
                 Log.Error($"Seat {i} could not be placed: {error.Message}");
             }
