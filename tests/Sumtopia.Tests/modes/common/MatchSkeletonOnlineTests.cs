@@ -30,11 +30,14 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
             stack.GameService.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition] };
         }
         world.MeetInOneRoom();
-        var scene = world.Game.EmptyScene(FixtureMatch.SceneName);
+        world.Game.EmptyScene("Main");
         foreach (var stack in world.Stacks.Where(s => loading.Length == 0 || loading.Contains(s.Index)))
         {
+            // each client's mode scene of its own, as on two devices
+            var scene = world.Game.Open(SceneOf(stack.Index), static _ => { }, LoadSceneMode.Additive);
             var node = new Node("Client" + stack.Index);
             var manager = node.AddComponent<FixtureGameManager>();
+            manager.SceneName = SceneOf(stack.Index);
             var ui = new MatchUi();
             var questions = new QuestionManager();
             manager.Construct(stack.Network, ui, questions, new QuestionService(), stack.GameService, new MessageBroker(), world.Game.Scenes);
@@ -42,6 +45,8 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
             clients[stack.Index] = (manager, ui, questions);
         }
     }
+
+    private static string SceneOf(int client) => FixtureMatch.SceneName + client;
 
     private void Answer(int client, int code) =>
         world[client].Network.SendMatchMessage(MsgIds.UpdatePlayerScore, new UpdatePlayerScoreMessage(code, clients[client].Questions.TotalAnswerCount));
@@ -106,7 +111,7 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
         Assert.Empty(clients[0].Ui.Popups);
 
         world.StepUntil(() => world.Stacks.All(s => !s.Network.InRoom), "both clients leave the room");
-        world.StepUntil(() => world.Game.Scenes.GetSceneByName(FixtureMatch.SceneName) is null, "the mode scene is unloaded");
+        world.StepUntil(() => clients.Keys.All(c => world.Game.Scenes.GetSceneByName(SceneOf(c)) is null), "both mode scenes are unloaded");
         world.StepUntil(() => clients.Values.All(c => c.Ui.Layer.IsOpened<Sumtopia.Lobby.NewHomeLayer>()), "both clients open home");
         foreach (var (_, ui, _) in clients.Values)
         {
