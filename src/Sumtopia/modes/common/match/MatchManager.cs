@@ -138,7 +138,8 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     /// <summary>Starts the think loop of a bot seat's object with the local seat as its reference player.</summary>
     protected abstract void ArmBot(int seat, int referenceSeat);
 
-    protected virtual void ApplySyncScores(IReadOnlyDictionary<int, int> scores)
+    /// <summary>Applies a score sync; by default every seat, as the master sent it.</summary>
+    protected virtual void ApplySyncScores(IReadOnlyDictionary<int, int> scores, int sender)
     {
         foreach (var (index, score) in scores)
             if (index < _playerList.Count) _playerList[index].Score = score;
@@ -246,7 +247,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
                 .On<UpdatePlayerScoreMessage>(MsgIds.UpdatePlayerScore, HandleUpdatePlayerScoreMessage)
                 .On<BotInternalMessage>(MsgIds.UpdateBotScore, HandleUpdateBotScoreMessage)
                 .On<SyncQuestionsMessage>(MsgIds.SyncQuestions, HandleSyncQuestionsMessage)
-                .On<SyncPlayerScoresMessage>(MsgIds.SyncScores, HandleSyncScoresMessage);
+                .On<SyncPlayerScoresMessage>(MsgIds.SyncScores, HandleSyncScoresMessage, fromAnyone: Settings.ScoresFromAnyone);
             _broker.Subscribe<BotInternalMessage>(Node, HandleBotInternalMessage);
         }
         RegisterModeEvents(router);
@@ -317,7 +318,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         await GameTask.Delay(Settings.ReadyPause, this);
         if (!_gameService.IsOfflineMode)
         {
-            await GameTask.Delay(MatchSettings.OnlineReadyPause, this);
+            await GameTask.Delay(Settings.OnlineReadyPause, this);
             _networkManager.SetPlayerProperties(new PropertyTable { [nameof(PlayerProperties.State)] = 1 });
         }
         else if (_networkManager.IsMasterClient && !isSendStartGame)
@@ -426,7 +427,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         QuestionLayer?.Redisplay();
     }
 
-    private void HandleSyncScoresMessage(SyncPlayerScoresMessage sync, int sender) => ApplySyncScores(sync.Scores);
+    private void HandleSyncScoresMessage(SyncPlayerScoresMessage sync, int sender) => ApplySyncScores(sync.Scores, sender);
 
     // ---- step 10: bots ----
 

@@ -19,6 +19,8 @@ namespace Sumtopia.Modes.Common;
 /// <param name="EndCode">The code the end message travels under.</param>
 /// <param name="ArmToPlay">Seconds from arming the bots to Playing.</param>
 /// <param name="ArmAfterPlaying">The bots are armed once the match plays, not before.</param>
+/// <param name="OnlineReadyPause">Seconds more online before the ready property is set.</param>
+/// <param name="ScoresFromAnyone">Every client sends score syncs (its handler decides what to take), not only the master.</param>
 /// <param name="PreGameOverOnEnd">The end message passes through PreGameOver on its way to GameOver.</param>
 public sealed record MatchSettings(
     string Scene,
@@ -36,8 +38,9 @@ public sealed record MatchSettings(
     MsgIds EndCode = MsgIds.EndMatch,
     float ArmToPlay = 0f,
     bool ArmAfterPlaying = false,
-    bool PreGameOverOnEnd = true)
+    bool PreGameOverOnEnd = true,
+    float OnlineReadyPause = 1f,
+    bool ScoresFromAnyone = false)
 {
-    public const float OnlineReadyPause = 1f;
     public const float EndWatchdog = 15f;
 }
