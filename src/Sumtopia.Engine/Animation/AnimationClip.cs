@@ -26,8 +26,10 @@ public sealed class AnimationClip
     /// <summary>Poses the nodes under <paramref name="root"/>; <paramref name="weight"/> below 1 blends from <paramref name="from"/>.</summary>
     public void Sample(Node root, float time, float weight = 1f, ClipPose? from = null)
     {
-        foreach (var curve in Curves)
+        // indexed: the curves are held as an interface, whose enumerator would be allocated every frame
+        for (var i = 0; i < Curves.Count; i++)
         {
+            var curve = Curves[i];
             var target = Resolve(root, curve.Path);
             if (target == null) continue;
             var value = curve.Curve.Evaluate(time);

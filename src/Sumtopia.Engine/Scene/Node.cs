@@ -223,13 +223,19 @@ public sealed class Node
     public Node? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // read segment by segment: animation clips resolve their paths every frame, so nothing is allocated here
+        var rest = path.AsSpan();
+        while (!rest.IsEmpty)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Node? next = null;
             for (var i = 0; i < current.children.Count; i++)
             {
                 var child = current.children[i];
-                if (!child.IsDestroyed && child.Name == part)
+                if (!child.IsDestroyed && part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;

@@ -29,16 +29,19 @@ public static class RacingMatchScene
     private static void Build(Scene scene, bool scripted)
     {
         BootloaderScene.Build(scene);
-        AfterTitle.Add(scene, "RacingMatchStart", services => Open(services, scripted));
+        AfterTitle.Add(scene, "RacingMatchStart", StartOfflineRace);
         if (scripted) scene.Add(new Node(nameof(ScriptedRacer))).AddComponent<ScriptedRacer>();
     }
 
-    private static async Task Open(IServiceProvider services, bool scripted)
+    /// <summary>From the title: an offline racing room with three bots, loaded by the waiting room as its Play does.</summary>
+    public static async Task StartOfflineRace(IServiceProvider services)
     {
         var ui = services.GetRequiredService<IUiController>();
         var game = services.GetRequiredService<IGameService>();
         var rooms = services.GetRequiredService<IRoomService>();
         services.GetRequiredService<IPlayerManager>().SaveNickName(LocalName);
+        // the title's backdrop goes, as home takes it away on the way to a room
+        services.GetRequiredService<IBGUiController>().HideBG();
         game.IsOfflineMode = true;
         game.GameMode = GameModes.Racing;
         game.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition, QuestionTypes.IntegerSubtraction] };
@@ -62,7 +65,8 @@ internal sealed class ScriptedRacer : Behaviour
     {
         ui = uiController;
         questions = questionManager;
-        script = new RaceAnswerScript(GameHost.Current?.Options.Seed ?? 1);
+        // a child's pace: a few seconds a question, mostly right
+        script = new RaceAnswerScript(GameHost.Current?.Options.Seed ?? 1, rightShare: 0.75f, minThink: 1.5f, maxThink: 3.5f);
     }
 
     protected override void Update()

@@ -102,10 +102,12 @@ public sealed class OfflineRace : IDisposable
     }
 
     /// <summary>Play in the waiting room, then the script's taps until the results are ready; the frames from Play.</summary>
-    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f)
+    public RaceOutcome PlayToResults(RaceAnswerScript script, float maxSeconds = 400f) => PlayFrom(EnterWaitingRoom(), script, maxSeconds);
+
+    /// <summary>Play in a waiting room that is ready, then the script's taps until the results are ready.</summary>
+    public RaceOutcome PlayFrom(NewRoomLayer room, RaceAnswerScript script, float maxSeconds = 400f)
     {
         var g = Game.Game;
-        var room = EnterWaitingRoom();
         g.Click(room._playBtn!);
         var frames = 0;
         var questions = Game.Get<IQuestionManager>();
@@ -128,6 +130,10 @@ public sealed class OfflineRace : IDisposable
 /// <summary>How a race ended: the frames from Play to the ready results, and what the results were given.</summary>
 public sealed record RaceOutcome(int Frames, EndGameLayerInput Input, EndGameLayer Results)
 {
-    /// <summary>The rows as one comparable text: name, time, text, count, mine.</summary>
+    /// <summary>The rows as one comparable text: name, car, time, text, count, mine.</summary>
     public string Rows => string.Join(" | ", Input.PlayerResults.Select(r => $"{r.PlayerName} {r.CharacterId} {r.Score} {r.ScoreDisplayText} {r.CountAnswerTrue}{(r.IsMine ? " *" : "")}"));
+
+    /// <summary>The rest of the results' input: answers, right ones, accuracy, rate, range, missed questions.</summary>
+    public string Counts => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Input.CountAnswer} {Input.CountAnswerTrue} {Input.Accuracy} {Input.AnswerRate} {Input.Range} {Input.MissedQuestionList.Count} {Input.Duration}");
 }

@@ -8,11 +8,12 @@ public sealed partial class CameraController
     public static readonly float[] LaneZ = [161.55f, 165.65f, 169.75f, 173.85f];
 
     /// <summary>The chase pose in the scene: behind and above the start, looking down the road (-x).</summary>
-    public static readonly Vector3 ChasePosition = new(RaceTrack.StartX + 9.5f, 5.4f, 165.65f);
+    /// <summary>Far enough back and up that the cars a few lengths behind the local one still show in all four lanes.</summary>
+    public static readonly Vector3 ChasePosition = new(RaceTrack.StartX + 14f, 7.2f, 165.65f);
 
-    public static readonly Vector3 ChaseRotation = new(9f, -90f, 0f);
+    public static readonly Vector3 ChaseRotation = new(14f, -90f, 0f);
 
-    public const float ChaseFieldOfView = 58f;
+    public const float ChaseFieldOfView = 55f;
 
     /// <summary>The finish move: x from the line, then y and z as they are.</summary>
     public static readonly Vector3 FinishCutOffset = new(-15f, 3.2f, 176f);

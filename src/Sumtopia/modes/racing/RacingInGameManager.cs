@@ -24,6 +24,9 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
     private const float MiniMapDelay = 1f;
     private const float ResultsDelay = 2f;
 
+    // the local car is clearly ahead of the three others
+    private const int FirstPlaceRank = 3;
+
     /// <summary>The scene's road, holders, camera, clips and music.</summary>
     public RacingStage? stage;
 
@@ -192,7 +195,7 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
         if (index < 0 || index >= _playerList.Count || _playerList[index].Car is not PlayerController car || car.IsFinish) return;
         if (index == LocalSeat)
         {
-            if (miniMap?.curLocalPlayerRank == RaceTrack.Lanes - 1) _rankController?.PlayFirstPlaceSound();
+            if (miniMap?.curLocalPlayerRank == FirstPlaceRank) _rankController?.PlayFirstPlaceSound();
             if (_uiController.Layer.GetView<RacingInGameLayer>() is { } layer)
             {
                 layer.EndMatch();

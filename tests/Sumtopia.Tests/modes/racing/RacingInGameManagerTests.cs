@@ -149,6 +149,18 @@ public sealed class RacingInGameManagerTests : IDisposable
         Assert.Null(G.Ui.Popup.GetView<InfoPopup>());
     }
 
+    [Fact]
+    public void a_lost_connection_mid_race_unloads_the_racing_scene_and_logs_its_cause()
+    {
+        race.StartRace();
+        G.Game.StepSeconds(2f);
+        G.Get<IMessageBroker>().Publish(new InternalDisconnectMessage { Cause = global::Sumtopia.Online.Rooms.DisconnectCause.ConnectionLost });
+        G.Game.Step(3);
+        Assert.Null(G.Game.Scenes.GetSceneByName(RacingInGameScene.Name));
+        Assert.Null(G.Game.Find<PlayerController>(includeInactive: true));
+        Assert.Contains(G.LogLines, l => l == "HandleInternalDisconnectMessage ConnectionLost");
+    }
+
     public static TheoryData<bool, string[]> SoundSettings => new()
     {
         { true, ["racing", "answer_right", "answer_wrong"] },

@@ -3,6 +3,7 @@ using Sumtopia.Dev;
 using Sumtopia.Engine.Rendering;
 using Sumtopia.Engine.Testing;
 using Sumtopia.Engine.World3D;
+using Sumtopia.Lobby.Room;
 using Sumtopia.Modes.Racing;
 using Sumtopia.Tests.Support;
 using Xunit.Abstractions;
@@ -25,7 +26,7 @@ public sealed class RacingMatchOfflineTests(ITestOutputHelper output)
         using var race = new OfflineRace(seed);
         var watch = Stopwatch.StartNew();
         var outcome = race.PlayToResults(new RaceAnswerScript(seed));
-        output.WriteLine($"seed {seed}: {outcome.Frames} frames, {watch.Elapsed.TotalSeconds:F1} s wall, rows {outcome.Rows}");
+        output.WriteLine($"seed {seed}: {outcome.Frames} frames, {watch.Elapsed.TotalSeconds:F1} s wall, rows {outcome.Rows}; counts {outcome.Counts}");
         Assert.Equal(4, outcome.Input.PlayerResults.Count);
 
         // home from the results leaves nothing of the race behind
@@ -52,6 +53,31 @@ public sealed class RacingMatchOfflineTests(ITestOutputHelper output)
         var other = Race(8);
         Assert.Equal(first.Frames, again.Frames);
         Assert.Equal(first.Rows, again.Rows);
+        Assert.Equal(first.Counts, again.Counts);
         Assert.NotEqual(first.Rows, other.Rows);
+    }
+
+    [Fact]
+    public void continue_after_a_race_reopens_the_room_and_its_play_runs_a_second_race_to_the_results()
+    {
+        using var race = new OfflineRace(9);
+        var g = race.Game.Game;
+        var script = new RaceAnswerScript(9);
+        var first = race.PlayToResults(script);
+        var roomName = race.Game.Network.CurrentRoom!.Name;
+
+        g.Click(first.Results._continueBt!);
+        Assert.True(g.StepUntil(() => race.Game.IsOpened<NewRoomLayer>(), 5f), "continue did not reopen the room");
+        var room = g.Get<NewRoomLayer>();
+        Assert.True(g.StepUntil(() => room._playBtn!.Interactable, 15f), "Play was not enabled");
+        g.StepSeconds(1.1f);
+        var second = race.PlayFrom(room, script);
+
+        Assert.Equal(roomName, race.Game.Network.CurrentRoom!.Name);
+        Assert.Equal(4, second.Input.PlayerResults.Count);
+        Assert.Single(g.FindAll<RacingInGameManager>());
+        Assert.Equal(4, g.FindAll<PlayerController>().Length);
+        Assert.True(second.Input.CountAnswer > 0);
+        output.WriteLine($"second race: {second.Frames} frames, rows {second.Rows}");
     }
 }
