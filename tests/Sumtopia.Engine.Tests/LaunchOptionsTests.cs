@@ -39,4 +39,28 @@ public sealed class LaunchOptionsTests
         }
         Assert.Equal(Draw(), Draw());
     }
+    [Fact]
+    public void two_seeded_hosts_in_one_process_each_draw_from_their_own_source()
+    {
+        int[] Alone(int seed)
+        {
+            using var host = new HeadlessHost(new LaunchOptions { Seed = seed });
+            return Enumerable.Range(0, 4).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        }
+        var (first, second) = (Alone(1), Alone(2));
+
+        using var one = new Testing.HeadlessGame(new LaunchOptions { Headless = true, Seed = 1 });
+        using var two = new Testing.HeadlessGame(new LaunchOptions { Headless = true, Seed = 2 });
+        var drawn = new List<int>[] { [], [] };
+        // drawn in turns, each inside its own host's frames
+        for (var i = 0; i < 4; i++)
+        {
+            one.Step();
+            drawn[0].Add(GameRandom.Range(0, 1000));
+            two.Step();
+            drawn[1].Add(GameRandom.Range(0, 1000));
+        }
+        Assert.Equal(first, drawn[0]);
+        Assert.Equal(second, drawn[1]);
+    }
 }

@@ -46,6 +46,27 @@ public sealed class ReactiveTests : IDisposable
     }
 
     [Fact]
+    public void two_hosts_in_one_process_each_hear_only_the_records_of_their_own_broker()
+    {
+        var mine = new List<int>();
+        var theirs = new List<int>();
+        using var a = ((IMessageBroker)game.Host.Services.GetService(typeof(IMessageBroker))!).Receive<Scored>().Subscribe(m => mine.Add(m.Points));
+        using var other = new Testing.HeadlessGame(frameDelta: 0.1f);
+        other.EmptyScene();
+        var otherBroker = (IMessageBroker)other.Host.Services.GetService(typeof(IMessageBroker))!;
+        using var b = otherBroker.Receive<Scored>().Subscribe(m => theirs.Add(m.Points));
+
+        // the last host made is the running one until another runs a frame
+        Assert.Same(otherBroker, MessageBroker.Default);
+        MessageBroker.Default.Publish(new Scored(1));
+        game.Step();
+        Assert.Same(game.Host.Broker, MessageBroker.Default);
+        MessageBroker.Default.Publish(new Scored(2));
+        Assert.Equal([2], mine);
+        Assert.Equal([1], theirs);
+    }
+
+    [Fact]
     public void R3_frames_and_timers_run_on_the_game_loop()
     {
         var frames = new List<int>();

@@ -259,4 +259,20 @@ public sealed class TimeAndTaskTests : IDisposable
         Task.FromCanceled(new CancellationToken(true)).Forget();
         Assert.Equal(["menu: System.InvalidOperationException: broken flow"], game.Errors);
     }
+    [Fact]
+    public void two_hosts_in_one_process_each_keep_their_own_clock_waits_and_fixed_steps()
+    {
+        using var other = new Testing.HeadlessGame(frameDelta: 0.1f, testAwaitsOnMainThread: false);
+        other.EmptyScene();
+        game.Step();
+        var mine = GameTask.Delay(0.5f);
+        other.Step(10);
+        Assert.Equal((1f, 10), (Time.GameTime, Time.FrameCount));
+        game.Step(4);
+        Assert.Equal((0.5f, 5), ((float)Math.Round(Time.GameTime, 4), Time.FrameCount));
+        Assert.Equal(0.5f, Time.FixedTime, 4);
+        Assert.False(mine.IsCompleted);
+        game.Step();
+        Assert.True(mine.IsCompleted);
+    }
 }

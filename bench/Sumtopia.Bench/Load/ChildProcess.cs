@@ -33,7 +33,8 @@ public sealed class ChildProcess : IDisposable
     public int Id => process.Id;
 
     /// <summary>Starts a .NET program from this tool's output folder (the server or this tool itself).</summary>
-    public static ChildProcess StartDotnet(string name, string assembly, IEnumerable<string> args, string workingDirectory)
+    public static ChildProcess StartDotnet(string name, string assembly, IEnumerable<string> args, string workingDirectory,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -43,6 +44,7 @@ public sealed class ChildProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, assembly));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {name}");

@@ -33,12 +33,24 @@ public sealed class LoadProcesses : IDisposable
         return new LoadProcesses(folder, server, url);
     }
 
+    /// <summary>
+    /// The client processes share the machine with the server: idle pool threads that spin, background GC and
+    /// profile-guided re-compiling cost them about a quarter of their CPU at 4,000 players (6.3 to 4.8 cores), CPU the
+    /// server then lacks. Only the workers run so; the server and the other benchmarks keep the runtime's defaults.
+    /// </summary>
+    private static readonly Dictionary<string, string> WorkerRuntime = new()
+    {
+        ["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0",
+        ["DOTNET_gcConcurrent"] = "0",
+        ["DOTNET_TieredPGO"] = "0",
+    };
+
     public void StartWorkers(string tool, IEnumerable<(int First, int Count)> shares, int seconds)
     {
         foreach (var (first, count) in shares)
         {
             workers.Add(ChildProcess.StartDotnet($"clients {first}+{count}", "Sumtopia.Bench.dll",
-                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], Folder));
+                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], Folder, WorkerRuntime));
         }
     }
 
@@ -53,14 +65,19 @@ public sealed class LoadProcesses : IDisposable
     public async Task<LoadedSpan> GoAsync(int seconds)
     {
         var before = Server.Figures();
+        var clientsBefore = ClientCpu();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Tell("go");
         var loaded = TimeSpan.FromSeconds(seconds);
         await Task.Delay(loaded);
         var after = Server.Figures();
+        var clientsLoaded = ClientCpu() - clientsBefore;
         var wall = clock.Elapsed;
-        return new LoadedSpan(before, after, wall, await ResultsAsync(loaded + TimeSpan.FromMinutes(1)));
+        return new LoadedSpan(before, after, wall, clientsLoaded, await ResultsAsync(loaded + TimeSpan.FromMinutes(1)));
     }
+
+    // the clients' own cost while loaded, apart from their start-up and connecting
+    private TimeSpan ClientCpu() => workers.Aggregate(TimeSpan.Zero, (sum, w) => sum + w.Figures().Cpu);
 
     public async Task<List<WorkerResult>> ResultsAsync(TimeSpan timeout)
     {
@@ -81,13 +98,14 @@ public sealed class LoadProcesses : IDisposable
     /// <param name="work">Messages delivered or requests answered while loaded, to give the server's CPU per piece of work.</param>
     public static void PrintFigures(LoadedSpan span, int players, long work, string unit)
     {
-        var (before, after, wall, results) = span;
+        var (before, after, wall, clientsLoaded, results) = span;
         var cores = after.CoresSince(before, wall);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), " +
             $"{(after.Cpu - before.Cpu).TotalMicroseconds / Math.Max(1, work):0.0} µs CPU per {unit}, {after.ResidentMegabytes:0.0} MB resident"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"clients: {results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
+            $"clients: {clientsLoaded.TotalSeconds / wall.TotalSeconds:0.00} cores under load, {clientsLoaded.TotalMicroseconds / Math.Max(1, work):0.0} µs CPU per {unit}; " +
+            $"{results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
             $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
     }
 
@@ -128,8 +146,8 @@ public sealed class LoadProcesses : IDisposable
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>The server's figures at the start and the end of the loaded span, its length, and the workers' results.</summary>
-public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, List<WorkerResult> Results);
+/// <summary>The server's figures at the start and the end of the loaded span, its length, the client processes' CPU in it, and the workers' results.</summary>
+public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, TimeSpan ClientsCpu, List<WorkerResult> Results);
 
 /// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latency histograms.</summary>
 public sealed record WorkerResult(string Tally, ProcessFigures Figures, IReadOnlyList<LatencyHistogram> Latencies);

@@ -28,14 +28,16 @@ public abstract class GameHost : IDisposable
     private double fixedAccumulator;
     private bool disposed;
     private bool sceneUnloaded;
+    private readonly TimeState clock = new();
 
     protected GameHost(LaunchOptions? options)
     {
         Options = options ?? new LaunchOptions();
         EngineLoaders.Register();
-        if (Options.Seed is { } seed) GameRandom.Source = new SeededRandomSource(seed);
+        // a host without a seed goes on with the source in use, as a test may have set it before
+        Random = Options.Seed is { } seed ? new SeededRandomSource(seed) : GameRandom.Source;
         Current = this;
-        Time.Reset();
+        Time.Use(clock);
         MainThreadContext = new MainThreadContext();
         MainThread.Use(MainThreadContext);
         Scenes = new SceneManager(this);
@@ -68,6 +70,12 @@ public abstract class GameHost : IDisposable
     public TimeProvider TimeProvider { get; }
 
     public TimeProvider UnscaledTimeProvider { get; }
+
+    /// <summary>This host's random source; <see cref="GameRandom.Source"/> while its frames run.</summary>
+    public IRandomSource Random { get; set; }
+
+    /// <summary>This host's in-process records; <see cref="MessageBroker.Default"/> while its frames run.</summary>
+    public MessageBroker Broker { get; } = new();
 
     /// <summary>Wall clock for time stamps that leave the game; tests replace it.</summary>
     public IClock Clock { get; set; } = SystemClock.Instance;
@@ -190,6 +198,7 @@ public abstract class GameHost : IDisposable
         if (IsInFrame) throw new InvalidOperationException("a frame is already running");
         var previousContext = SynchronizationContext.Current;
         Current = this;
+        Time.Use(clock);
         MainThread.Use(MainThreadContext);
         MainThreadContext.MainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(MainThreadContext);
@@ -362,8 +371,8 @@ public abstract class GameHost : IDisposable
         services.AddSingleton(Scenes);
         services.AddSingleton(Options);
         services.AddSingleton<IClock>(_ => Clock);
-        services.AddSingleton<IRandomSource>(_ => GameRandom.Source);
-        services.AddSingleton<IMessageBroker>(MessageBroker.Default);
+        services.AddSingleton<IRandomSource>(_ => Random);
+        services.AddSingleton<IMessageBroker>(Broker);
         foreach (var installer in installers) installer.Install(services);
         configure?.Invoke(services);
         return new HostServices(services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = false }), Scenes.Bindings);

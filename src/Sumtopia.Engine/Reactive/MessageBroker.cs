@@ -2,14 +2,20 @@ using R3;
 
 namespace Sumtopia.Engine;
 
-/// <summary>Process-wide typed messages: <see cref="Publish{T}"/> delivers to current receivers of exactly T before it returns.</summary>
+/// <summary>
+/// Typed messages of one game host: <see cref="Publish{T}"/> delivers to current receivers of exactly T before it
+/// returns. Each host has its own, so hosts side by side in one process never hear each other's records.
+/// </summary>
 public sealed class MessageBroker : IMessageBroker, IDisposable
 {
     private readonly object gate = new();
     private readonly Dictionary<Type, object> subjects = [];
     private bool disposed;
 
-    public static MessageBroker Default { get; } = new();
+    private static readonly MessageBroker WithoutHost = new();
+
+    /// <summary>The broker of the host whose frame runs (or ran last); one of its own while no host is running.</summary>
+    public static MessageBroker Default => GameHost.Current?.Broker ?? WithoutHost;
 
     public void Publish<T>(T message)
     {

@@ -385,6 +385,7 @@ public sealed class RoomClient : RoomClientBase
     private sealed class Link
     {
         private readonly CancellationTokenSource stopping = new();
+        private readonly PushCounter pushes = new();
         private Timer? keepAlive;
 
         public HubConnection? Connection { get; private set; }
@@ -394,39 +395,14 @@ public sealed class RoomClient : RoomClientBase
         /// <summary>The reason the server gave before it closed the connection.</summary>
         public volatile string? Goodbye;
 
-        private long handled;
-        private TaskCompletionSource progress = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
         /// <summary>One more pushed message went to the main thread.</summary>
-        public void CountHandled()
-        {
-            Interlocked.Increment(ref handled);
-            Interlocked.Exchange(ref progress, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
-        }
+        public void CountHandled() => pushes.Count();
 
         /// <summary>
         /// Waits until <paramref name="count"/> pushed messages were handled; gives up after a second, or when the link closes,
         /// so a message without a handler cannot hold a refusal back for good.
         /// </summary>
-        public async Task UntilHandledAsync(long count)
-        {
-            var deadline = Environment.TickCount64 + 1000;
-            while (Interlocked.Read(ref handled) < count && !Stopping.IsCancellationRequested)
-            {
-                var next = Volatile.Read(ref progress).Task;
-                if (Interlocked.Read(ref handled) >= count) return;
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0) return;
-                try
-                {
-                    await next.WaitAsync(TimeSpan.FromMilliseconds(left), Stopping).ConfigureAwait(false);
-                }
-                catch (Exception e) when (e is TimeoutException or OperationCanceledException)
-                {
-                    return;
-                }
-            }
-        }
+        public Task UntilHandledAsync(long count) => pushes.UntilAsync(count, TimeSpan.FromSeconds(1), Stopping);
 
         public void Attach(HubConnection connection) => Connection = connection;
 

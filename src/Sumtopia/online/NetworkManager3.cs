@@ -366,7 +366,8 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     // ---- inner workings ----
 
-    private IRoomClient Active => _offlineMode || _online is null ? _offline : _online;
+    // internal: tests raise raw events through the live room client, as a peer with its own code would
+    internal IRoomClient Active => _offlineMode || _online is null ? _offline : _online;
 
     private void SwitchOffline()
     {

@@ -100,7 +100,8 @@ public sealed class DownloadZipResourceTests
     };
 
     [Theory]
-    [MemberData(nameof(OverCaps))]
+    // megabytes of rows: built when the theory runs, never serialised into the discovered test cases
+    [MemberData(nameof(OverCaps), DisableDiscoveryEnumeration = true)]
     public void an_archive_over_a_cap_is_refused_whole_and_the_stored_version_stays(string message, byte[] archive)
     {
         using var promotion = Run(new PromotionZips.Server("2", archive));
