@@ -186,6 +186,9 @@ public sealed class NetworkManager3 : Behaviour, IInitializable, INetworkManager
 
     public bool InRoom => Active.InRoom;
 
+    /// <summary>How long the connection survives in the background, as last set.</summary>
+    public float KeepAliveSeconds => _keepAlive;
+
     public RoomPlayer[] PlayerList => [.. Active.PlayerList];
 
     public RoomPlayer LocalPlayer => Active.LocalPlayer;

@@ -33,7 +33,16 @@ public sealed class FixtureGameManager : MatchManager<ZombiePlayerInfo, TowerInG
 
     private static readonly MatchSettings Values = new(FixtureMatch.SceneName, FixtureMatch.Mode, "TowerAttack", StartToPlay: 1f, EndDelay: 0.5f);
 
-    protected override MatchSettings Settings => Values;
+    private MatchSettings settings = Values;
+
+    protected override MatchSettings Settings => settings;
+
+    /// <summary>The scene this manager unloads; two clients in one process each have their own.</summary>
+    public string SceneName
+    {
+        get => settings.Scene;
+        set => settings = Values with { Scene = value };
+    }
 
     /// <summary>False: the master's start (or end) message never goes out, as when the room loses it.</summary>
     public bool SendsStart { get; set; } = true;

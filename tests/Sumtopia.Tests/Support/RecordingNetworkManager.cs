@@ -135,7 +135,10 @@ public sealed class RecordingNetworkManager : INetworkManager
 
     public Task<bool> SetOfflineMode() => throw new NotSupportedException();
 
-    public void SetTimeOut(float timeOut) => throw new NotSupportedException();
+    /// <summary>The last background time-out set, if any.</summary>
+    public float? TimeOut { get; private set; }
+
+    public void SetTimeOut(float timeOut) => TimeOut = timeOut;
 
     public bool SetRoomOpen(bool isOpen) => throw new NotSupportedException();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Sumtopia.Core.Services;
 using Sumtopia.Engine;
 using Sumtopia.Engine.Audio;
@@ -8,11 +9,25 @@ namespace Sumtopia.Core.Ui;
 
 /// <summary>
 /// Follows the local player's place among the four scores of a match and plays a clip when it improves, another
-/// on reaching the top. The newest one is <see cref="ins"/>.
+/// on reaching the top. The newest one of the running game is <see cref="ins"/>.
 /// </summary>
 public sealed class RankController : Behaviour
 {
-    public static RankController? ins;
+    // One per game host: several games run side by side in a test process.
+    private static readonly ConditionalWeakTable<GameHost, Holder> ByHost = new();
+    private static readonly Holder Detached = new();
+
+    private Holder holder = Detached;
+
+    private sealed class Holder
+    {
+        public RankController? Value;
+    }
+
+    private static Holder CurrentHolder => GameHost.Current is { } host ? ByHost.GetValue(host, static _ => new Holder()) : Detached;
+
+    /// <summary>The running game's rank controller, or none.</summary>
+    public static RankController? ins => CurrentHolder.Value;
 
     private SoundManager? _soundManager;
 
@@ -42,7 +57,11 @@ public sealed class RankController : Behaviour
     [Inject]
     public void Construct(SoundManager? soundManager = null) => _soundManager = soundManager;
 
-    protected override void Awake() => ins = this;
+    protected override void Awake()
+    {
+        holder = CurrentHolder;
+        holder.Value = this;
+    }
 
     protected override void Start()
     {
@@ -52,7 +71,7 @@ public sealed class RankController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ins == this) ins = null;
+        if (holder.Value == this) holder.Value = null;
     }
 
     protected override void Update()

@@ -1,4 +1,5 @@
 using R3;
+using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
@@ -74,9 +75,14 @@ public sealed class MatchSkeletonOfflineTests : IDisposable
     public void an_offline_match_starts_once_plays_to_the_end_and_opens_the_results_with_the_local_row_first()
     {
         var manager = StartOfflineMatch();
+        var network = (NetworkManager3)g.Network;
+        // in a match the connection may survive only briefly in the background
+        Assert.Equal(Config.NET_TIMEOUT_INGAME, network.KeepAliveSeconds);
         var layer = g.Ui.Layer.GetView<TowerInGameLayer>()!;
         var taps = PlayRightAnswers(layer, manager, 30f);
+        Assert.Equal(Config.NET_TIMEOUT_INGAME, network.KeepAliveSeconds);
         g.Game.StepSeconds(1f);
+        Assert.Equal(Config.NET_TIMEOUT_OUTGAME, network.KeepAliveSeconds);
 
         Assert.Equal(FixtureGameManager.WinningScore, taps);
         Assert.Single(events, e => e.Code == MsgIds.StartMatch);
@@ -102,6 +108,24 @@ public sealed class MatchSkeletonOfflineTests : IDisposable
         g.Game.StepSeconds(17f);
         Assert.Null(g.Ui.Popup.GetView<InfoPopup>());
         Assert.Empty(g.Problems);
+    }
+
+    [Fact]
+    public void the_match_logs_its_analytics_events_in_order()
+    {
+        var analytics = (Sumtopia.Platform.Analytics.LocalAnalytics)g.Get<Sumtopia.Services.ServicePlatform>().Analytics;
+        g.Game.Open("Services", s => s.Add(new Node("ServiceRuntime")).AddComponent<Sumtopia.Services.QuillRuntimeManager>(), LoadSceneMode.Additive);
+
+        var manager = StartOfflineMatch();
+        var taps = PlayRightAnswers(g.Ui.Layer.GetView<TowerInGameLayer>()!, manager, 30f);
+        Assert.True(g.Game.StepUntil(() => g.IsOpened<EndGameLayer>(), 3f));
+
+        // events wait in order until the analytics service is ready; a screen view follows only once it is
+        Assert.True(g.Game.StepUntil(() => Sumtopia.Services.Analytics.QuillAnalytics.GetInstance().IsServiceReadyToUse, 10f));
+        var names = analytics.Events.Select(e => e.Name).SkipWhile(n => n != FixtureMatch.SceneName).Where(n => n != "screen_view").ToList();
+        string[] entry = [FixtureMatch.SceneName, "Tower_offline", "game_towerAttack_step_3_ingame", "range_0_20", "operation_add"];
+        var answers = Enumerable.Repeat<string[]>(["btn_Tower_TouchAnswer", "user_answer_true"], taps).SelectMany(a => a);
+        Assert.Equal([.. entry, .. answers, "EndGameLayer"], names.Take(names.IndexOf("EndGameLayer") + 1));
     }
 
     /// <summary>Steps until the match plays (the start delay after the offline start).</summary>

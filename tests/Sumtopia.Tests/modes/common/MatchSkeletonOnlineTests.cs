@@ -1,3 +1,4 @@
+using Sumtopia.Core;
 using Sumtopia.Core.Models;
 using Sumtopia.Core.Services;
 using Sumtopia.Core.Ui;
@@ -29,11 +30,14 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
             stack.GameService.RoomConfig = new RoomConfigInfo { Range = 20, QuestionTypeList = [QuestionTypes.IntegerAddition] };
         }
         world.MeetInOneRoom();
-        var scene = world.Game.EmptyScene(FixtureMatch.SceneName);
+        world.Game.EmptyScene("Main");
         foreach (var stack in world.Stacks.Where(s => loading.Length == 0 || loading.Contains(s.Index)))
         {
+            // each client's mode scene of its own, as on two devices
+            var scene = world.Game.Open(SceneOf(stack.Index), static _ => { }, LoadSceneMode.Additive);
             var node = new Node("Client" + stack.Index);
             var manager = node.AddComponent<FixtureGameManager>();
+            manager.SceneName = SceneOf(stack.Index);
             var ui = new MatchUi();
             var questions = new QuestionManager();
             manager.Construct(stack.Network, ui, questions, new QuestionService(), stack.GameService, new MessageBroker(), world.Game.Scenes);
@@ -41,6 +45,8 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
             clients[stack.Index] = (manager, ui, questions);
         }
     }
+
+    private static string SceneOf(int client) => FixtureMatch.SceneName + client;
 
     private void Answer(int client, int code) =>
         world[client].Network.SendMatchMessage(MsgIds.UpdatePlayerScore, new UpdatePlayerScoreMessage(code, clients[client].Questions.TotalAnswerCount));
@@ -53,6 +59,7 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
         Assert.Equal(4, clients[0].Manager.Seats.Count);
         Assert.Equal([0, 1], clients.Values.Select(c => c.Manager.LocalSeat));
         Assert.Equal(Sumtopia.Core.Settings.QuestionCount, clients[1].Questions.QuestionCount);
+        Assert.All(world.Stacks, s => Assert.Equal(Config.NET_TIMEOUT_INGAME, s.Network.KeepAliveSeconds));
 
         for (var round = 0; round < FixtureGameManager.WinningScore; round++)
         {
@@ -66,6 +73,7 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
             Assert.Equal(clients[0].Manager.SeatObject(seat).Codes, clients[1].Manager.SeatObject(seat).Codes);
         Assert.Equal(clients[0].Manager.Seats.Select(s => s.Score), clients[1].Manager.Seats.Select(s => s.Score));
         Assert.All(clients.Values, c => Assert.Single(c.Ui.Opened, o => o.Layer == typeof(EndGameLayer)));
+        Assert.All(world.Stacks, s => Assert.Equal(Config.NET_TIMEOUT_OUTGAME, s.Network.KeepAliveSeconds));
         Assert.Equal([true, false], clients.Values.Select(c => ((EndGameLayerInput)c.Ui.Opened.Single().Input!).PlayerResults.Single(r => r.IsMine).PlayerName == world[0].NickName));
     }
 
@@ -76,10 +84,66 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
         world.StepUntil(() => clients.Values.All(c => c.Manager.GameState == GameState.Playing), "both clients play");
         Assert.True(world.Await(world[0].Network.LeaveRoomUntilConnectedMaster(), "the master leaves"));
         world.StepUntil(() => world[1].Network.IsMasterClient, "the other client becomes master");
+        var master = world[1].Network.LocalPlayer;
+        Assert.Contains($"HandleMasterClientSwitched: {master.NickName}, {master.ActorNumber}", world.LogLines);
         var before = clients[1].Manager.SeatObject(2).Codes.Count;
         world.StepUntil(() => clients[1].Manager.SeatObject(2).Codes.Count > before, "a bot answers from the new master");
         world.StepUntil(() => clients[1].Ui.IsOpenedResults(), "the new master ends the match");
         Assert.Equal(world[1].NickName, world[1].Network.CurrentRoom!.CustomProperties[FixtureGameManager.DoneKey]);
+    }
+
+    /// <summary>Plays both clients until the first seat has won.</summary>
+    private void PlayToTheEnd()
+    {
+        world.StepUntil(() => clients.Values.All(c => c.Manager.GameState == GameState.Playing), "both clients play");
+        for (var round = 0; round < FixtureGameManager.WinningScore; round++) Answer(0, 1);
+        world.StepUntil(() => clients.Values.All(c => c.Manager.Seats[0].Score == FixtureGameManager.WinningScore), "both clients apply every answer");
+    }
+
+    [Fact]
+    public void results_that_never_come_take_both_clients_out_of_the_room_and_home_with_the_end_failure()
+    {
+        MeetAndLoad();
+        clients[0].Manager.SendsEnd = false;
+        PlayToTheEnd();
+        world.StepSeconds(14f);
+        Assert.All(world.Stacks, s => Assert.True(s.Network.InRoom));
+        Assert.Empty(clients[0].Ui.Popups);
+
+        world.StepUntil(() => world.Stacks.All(s => !s.Network.InRoom), "both clients leave the room");
+        world.StepUntil(() => clients.Keys.All(c => world.Game.Scenes.GetSceneByName(SceneOf(c)) is null), "both mode scenes are unloaded");
+        world.StepUntil(() => clients.Values.All(c => c.Ui.Layer.IsOpened<Sumtopia.Lobby.NewHomeLayer>()), "both clients open home");
+        foreach (var (_, ui, _) in clients.Values)
+        {
+            var popup = (InfoPopupInput)Assert.Single(ui.Popups).Input!;
+            Assert.Equal(("Join room failed", FixtureGameManager.CannotEndTerm, InfoPopupTypes.Error), (popup.Title, popup.Message, popup.Type));
+            Assert.False(ui.IsOpenedResults());
+        }
+    }
+
+    [Fact]
+    public void a_second_start_and_a_second_end_from_the_master_change_nothing_on_either_client()
+    {
+        MeetAndLoad();
+        world.StepUntil(() => clients.Values.All(c => c.Manager.GameState == GameState.Playing), "both clients play");
+        world[0].Network.SendMatchMessage(MsgIds.StartMatch, new StartMatchMessage(1, [new QuestionReceipt("0:1,1:2:2,3,4:")]));
+        Answer(0, 1);
+        world.StepUntil(() => clients.Values.All(c => c.Manager.Seats[0].Score == 1), "the answer after the second start is applied");
+        Assert.All(clients.Values, c => Assert.Equal(Sumtopia.Core.Settings.QuestionCount, c.Questions.QuestionCount));
+        Assert.All(clients.Values, c => Assert.Equal(GameState.Playing, c.Manager.GameState));
+
+        for (var round = 1; round < FixtureGameManager.WinningScore; round++) Answer(0, 1);
+        world.StepUntil(() => clients.Values.All(c => c.Ui.IsOpenedResults()), "both clients open the results");
+        var scores = clients[0].Manager.Seats.Select(s => s.Score).ToArray();
+        world[0].Network.SendMatchMessage(MsgIds.EndMatch, new EndBasketBallMessage(3, [9, 9, 9, 9]));
+        world.StepUntil(() => world.LogLines.Count(l => l.Contains("second end message")) == 2, "both clients ignore the second end");
+        world.StepSeconds(1f);
+
+        foreach (var (manager, ui, _) in clients.Values)
+        {
+            Assert.Equal(scores, manager.Seats.Select(s => s.Score));
+            Assert.Single(ui.Opened, o => o.Layer == typeof(EndGameLayer));
+        }
     }
 
     [Fact]

@@ -25,7 +25,7 @@ namespace Sumtopia.Modes.Common;
 /// </summary>
 public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     where TSeat : SeatInfo
-    where TLayer : InGameLayer
+    where TLayer : BaseLayer
     where TEnd : IMatchMessage<TEnd>
 {
     public const string FailureTitle = "Join room failed";
@@ -100,6 +100,12 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     /// <summary>The mode's resets and extra room keys, after the families and the range are read.</summary>
     protected virtual void PrepareExtras() { }
 
+    /// <summary>Empties the match's question store (preparation).</summary>
+    protected virtual void ClearQuestions() => _questionManager.ClearAll();
+
+    /// <summary>Adds questions to the match's question store (start and top-up).</summary>
+    protected virtual void StoreQuestions(IReadOnlyList<QuestionReceipt> questions) => _questionManager.AddQuestions(questions);
+
     /// <summary>The mode's extra codes and records; the router and the subscriptions end with the manager's node.</summary>
     protected virtual void RegisterModeEvents(MessageRouter router) { }
 
@@ -117,6 +123,9 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     /// <summary>Extras when the start arrives (before the start delay).</summary>
     protected virtual void OnStart(StartMatchMessage start) { }
 
+    /// <summary>After the start delay, before the bots are armed and the match plays (a mode's own show and pause).</summary>
+    protected virtual Task AfterStartDelay() => Task.CompletedTask;
+
     /// <summary>Right after the state became Playing, before the first question.</summary>
     protected virtual void OnPlaying() { }
 
@@ -129,7 +138,8 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     /// <summary>Starts the think loop of a bot seat's object with the local seat as its reference player.</summary>
     protected abstract void ArmBot(int seat, int referenceSeat);
 
-    protected virtual void ApplySyncScores(IReadOnlyDictionary<int, int> scores)
+    /// <summary>Applies a score sync; by default every seat, as the master sent it.</summary>
+    protected virtual void ApplySyncScores(IReadOnlyDictionary<int, int> scores, int sender)
     {
         foreach (var (index, score) in scores)
             if (index < _playerList.Count) _playerList[index].Score = score;
@@ -159,6 +169,9 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     protected virtual void AdjustInput(EndGameLayerInput input) { }
 
     protected virtual void OnDisconnectRecord(InternalDisconnectMessage record) { }
+
+    /// <summary>Runs when the master changes, before the new master takes on its share.</summary>
+    protected virtual Task BeforeMasterSwitch() => Task.CompletedTask;
 
     // ---- step 1: scene entry ----
 
@@ -200,7 +213,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     private void PrepareGame(Room room)
     {
         _playerList.Clear();
-        _questionManager.ClearAll();
+        ClearQuestions();
         SetState(GameState.Prepare);
         _questionTypeList = [];
         foreach (var (key, value) in room.CustomProperties)
@@ -227,20 +240,22 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     private void RegisterEvents()
     {
-        var router = new MessageRouter(_networkManager, Node)
-            .On<StartMatchMessage>(MsgIds.StartMatch, HandleStartMatchMessage)
-            .On<UpdatePlayerScoreMessage>(MsgIds.UpdatePlayerScore, HandleUpdatePlayerScoreMessage)
-            .On<BotInternalMessage>(MsgIds.UpdateBotScore, HandleUpdateBotScoreMessage)
-            .On<SyncQuestionsMessage>(MsgIds.SyncQuestions, HandleSyncQuestionsMessage)
-            .On<TEnd>(MsgIds.EndMatch, HandleEndMatchMessage)
-            .On<SyncPlayerScoresMessage>(MsgIds.SyncScores, HandleSyncScoresMessage);
+        var router = new MessageRouter(_networkManager, Node).On<TEnd>(Settings.EndCode, HandleEndMatchMessage);
+        if (Settings.CommonCodes)
+        {
+            router.On<StartMatchMessage>(MsgIds.StartMatch, HandleStartMatchMessage)
+                .On<UpdatePlayerScoreMessage>(MsgIds.UpdatePlayerScore, HandleUpdatePlayerScoreMessage)
+                .On<BotInternalMessage>(MsgIds.UpdateBotScore, HandleUpdateBotScoreMessage)
+                .On<SyncQuestionsMessage>(MsgIds.SyncQuestions, HandleSyncQuestionsMessage)
+                .On<SyncPlayerScoresMessage>(MsgIds.SyncScores, HandleSyncScoresMessage, fromAnyone: Settings.ScoresFromAnyone);
+            _broker.Subscribe<BotInternalMessage>(Node, HandleBotInternalMessage);
+        }
         RegisterModeEvents(router);
         _layer = _uiController.Layer.GetView<TLayer>();
-        _layer?.ChooseAnswerObservable.Subscribe(HandleChooseAnswer).AddTo(Node);
+        QuestionLayer?.ChooseAnswerObservable.Subscribe(HandleChooseAnswer).AddTo(Node);
         _networkManager.PlayerLeaveRoomObservable.Subscribe(HandlePlayerLeaveRoom).AddTo(Node);
         _networkManager.PlayerPropertiesUpdateObservable.Subscribe(_ => UpdatePlayerList()).AddTo(Node);
         _networkManager.MasterClientSwitchedObservable.Subscribe(HandleMasterClientSwitched).AddTo(Node);
-        _broker.Subscribe<BotInternalMessage>(Node, HandleBotInternalMessage);
         _broker.Subscribe<InternalDisconnectMessage>(Node, record => HandleInternalDisconnectMessage(record).Forget("disconnect record"));
     }
 
@@ -296,14 +311,14 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
                 Log.Error($"Seat {i} could not be placed: {error.Message}");
             }
             if (i == localSeat && _gameService.GetCharacter(CharacterIdOf(seat)) is { } character)
-                _layer?.SetPercent(character.Percent);
+                QuestionLayer?.SetPercent(character.Percent);
         }
 
         // step 5: ready handshake
         await GameTask.Delay(Settings.ReadyPause, this);
         if (!_gameService.IsOfflineMode)
         {
-            await GameTask.Delay(MatchSettings.OnlineReadyPause, this);
+            await GameTask.Delay(Settings.OnlineReadyPause, this);
             _networkManager.SetPlayerProperties(new PropertyTable { [nameof(PlayerProperties.State)] = 1 });
         }
         else if (_networkManager.IsMasterClient && !isSendStartGame)
@@ -343,7 +358,8 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     // ---- step 6: start ----
 
-    private void HandleStartMatchMessage(StartMatchMessage start, int sender)
+    /// <summary>The start, once only; a mode with its own start code hands its start here.</summary>
+    protected void HandleStartMatchMessage(StartMatchMessage start, int sender)
     {
         if (startReceived)
         {
@@ -353,7 +369,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         startReceived = true;
         _uiController.TopUi.HideLoading222();
         _startTime = start.StartTime;
-        _questionManager.AddQuestions(start.Questions);
+        StoreQuestions(start.Questions);
         OnStart(start);
         StartGameSequence().Forget(GetType().Name + ".StartGameSequence");
     }
@@ -361,11 +377,18 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     private async Task StartGameSequence()
     {
         await GameTask.Delay(Settings.StartToPlay, this);
+        await AfterStartDelay();
         if (_gameState != GameState.Prepare) return;
-        if (_networkManager.IsMasterClient) ArmBots();
+        if (!Settings.ArmAfterPlaying && _networkManager.IsMasterClient) ArmBots();
+        if (Settings.ArmToPlay > 0)
+        {
+            await GameTask.Delay(Settings.ArmToPlay, this);
+            if (_gameState != GameState.Prepare) return;
+        }
         SetState(GameState.Playing);
+        if (Settings.ArmAfterPlaying && _networkManager.IsMasterClient) ArmBots();
         OnPlaying();
-        _layer?.ShowNextQuestion();
+        QuestionLayer?.ShowNextQuestion();
     }
 
     // ---- steps 7 to 9: answers, top-up, score sync ----
@@ -373,7 +396,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     private void HandleChooseAnswer(int code)
     {
         LocalFeedback(code);
-        _networkManager.SendMatchMessage(MsgIds.UpdatePlayerScore, new UpdatePlayerScoreMessage(code, _layer?.CurrentQuestionIndex ?? 0));
+        _networkManager.SendMatchMessage(MsgIds.UpdatePlayerScore, new UpdatePlayerScoreMessage(code, QuestionLayer?.CurrentQuestionIndex ?? 0));
     }
 
     private void HandleUpdatePlayerScoreMessage(UpdatePlayerScoreMessage answer, int sender)
@@ -400,11 +423,11 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     private void HandleSyncQuestionsMessage(SyncQuestionsMessage batch, int sender)
     {
-        _questionManager.AddQuestions(batch.Questions);
-        _layer?.Redisplay();
+        StoreQuestions(batch.Questions);
+        QuestionLayer?.Redisplay();
     }
 
-    private void HandleSyncScoresMessage(SyncPlayerScoresMessage sync, int sender) => ApplySyncScores(sync.Scores);
+    private void HandleSyncScoresMessage(SyncPlayerScoresMessage sync, int sender) => ApplySyncScores(sync.Scores, sender);
 
     // ---- step 10: bots ----
 
@@ -442,10 +465,13 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         if (_gameState == GameState.Playing && _networkManager.IsMasterClient) ArmBots();
     }
 
-    private void HandleMasterClientSwitched(RoomPlayer master)
+    private void HandleMasterClientSwitched(RoomPlayer master) => SwitchMaster(master).Forget(GetType().Name + ".HandleMasterClientSwitched");
+
+    private async Task SwitchMaster(RoomPlayer master)
     {
         if (Settings.LogsMasterSwitch)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "HandleMasterClientSwitched: {0}, {1}", master.NickName, master.ActorNumber));
+        await BeforeMasterSwitch();
         if (!_networkManager.IsMasterClient) return;
         _networkManager.SetRoomProperties(new PropertyTable { [DoneKey] = _networkManager.NickName });
         // the leave came before the switch, so the new master's share of it is done here
@@ -478,7 +504,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     protected virtual void SendEndMessage(TEnd end)
     {
         if (_gameService.IsOfflineMode && !Settings.OfflineEndSends) HandleEndMatchMessage(end, _networkManager.LocalPlayer.ActorNumber);
-        else _networkManager.SendMatchMessage(MsgIds.EndMatch, end);
+        else _networkManager.SendMatchMessage(Settings.EndCode, end);
     }
 
     private async Task CheckEndGameSequence()
@@ -494,7 +520,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     {
         if (CheckEnd(end) is { } problem)
         {
-            Log.Warning($"Match event {(int)MsgIds.EndMatch} ({MsgIds.EndMatch}) from actor {sender} dropped: {problem}");
+            Log.Warning($"Match event {(int)Settings.EndCode} ({Settings.EndCode}) from actor {sender} dropped: {problem}");
             return;
         }
         if (endReceived)
@@ -503,7 +529,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
             return;
         }
         endReceived = true;
-        SetState(GameState.PreGameOver);
+        if (Settings.PreGameOverOnEnd) SetState(GameState.PreGameOver);
         ApplyEnd(end);
         SetGameOver();
     }
@@ -604,6 +630,9 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     private string Translate(string term) => _localization?.Translate(term) ?? term;
 
     // ---- shared ----
+
+    /// <summary>The layer as a question layer; a mode whose layer draws its own questions has none.</summary>
+    private InGameLayer? QuestionLayer => _layer as InGameLayer;
 
     protected void SetState(GameState state)
     {

@@ -1,4 +1,5 @@
 using Sumtopia.Core.Models;
+using Sumtopia.Online;
 
 namespace Sumtopia.Modes.Common;
 
@@ -14,6 +15,13 @@ namespace Sumtopia.Modes.Common;
 /// <param name="EndWatchdogEverywhere">Every client that meets the end condition watches for the results, not only the master.</param>
 /// <param name="OfflineEndSends">Offline the end goes through an end message; otherwise it is applied directly.</param>
 /// <param name="LogsMasterSwitch">The master switch is logged.</param>
+/// <param name="CommonCodes">The mode plays on the common start, answer, top-up, score and bot codes; otherwise it registers its own.</param>
+/// <param name="EndCode">The code the end message travels under.</param>
+/// <param name="ArmToPlay">Seconds from arming the bots to Playing.</param>
+/// <param name="ArmAfterPlaying">The bots are armed once the match plays, not before.</param>
+/// <param name="OnlineReadyPause">Seconds more online before the ready property is set.</param>
+/// <param name="ScoresFromAnyone">Every client sends score syncs (its handler decides what to take), not only the master.</param>
+/// <param name="PreGameOverOnEnd">The end message passes through PreGameOver on its way to GameOver.</param>
 public sealed record MatchSettings(
     string Scene,
     GameModes Mode,
@@ -25,8 +33,14 @@ public sealed record MatchSettings(
     bool ScoreSync = true,
     bool EndWatchdogEverywhere = true,
     bool OfflineEndSends = true,
-    bool LogsMasterSwitch = true)
+    bool LogsMasterSwitch = true,
+    bool CommonCodes = true,
+    MsgIds EndCode = MsgIds.EndMatch,
+    float ArmToPlay = 0f,
+    bool ArmAfterPlaying = false,
+    bool PreGameOverOnEnd = true,
+    float OnlineReadyPause = 1f,
+    bool ScoresFromAnyone = false)
 {
-    public const float OnlineReadyPause = 1f;
     public const float EndWatchdog = 15f;
 }

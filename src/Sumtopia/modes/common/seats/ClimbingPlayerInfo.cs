@@ -5,7 +5,7 @@ namespace Sumtopia.Modes.Common;
 /// <summary>A climbing seat: its climber; the score is the step it stands on.</summary>
 public sealed class ClimbingPlayerInfo : AnsweringSeatInfo
 {
-    /// <summary>The seat's scene component; set when the mode places the seat.</summary>
+    /// <summary>The seat's scene component, until its mode brings its controller type; set when the mode places the seat.</summary>
     public Behaviour? climbingPlayerController { get; set; }
 
     /// <summary>The seat's character in the mode's character list.</summary>

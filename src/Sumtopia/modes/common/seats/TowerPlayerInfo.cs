@@ -5,7 +5,7 @@ namespace Sumtopia.Modes.Common;
 /// <summary>A tower seat: its gunner; the score is copied from it.</summary>
 public sealed class TowerPlayerInfo : AnsweringSeatInfo
 {
-    /// <summary>The seat's scene component; set when the mode places the seat.</summary>
+    /// <summary>The seat's scene component, until its mode brings its controller type; set when the mode places the seat.</summary>
     public Behaviour? playerController { get; set; }
 
     /// <summary>The seat's character in the mode's character list.</summary>
