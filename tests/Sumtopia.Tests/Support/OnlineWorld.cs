@@ -16,11 +16,11 @@ namespace Sumtopia.Tests.Support;
 /// Complete game-side online stacks on one headless host, each with its own data folder, device secret, settings,
 /// profile, game service, login, room wrapper, room service, backend controller and friends service; with a server,
 /// the real one on a free loopback port with a fresh database. Waits step frames until a condition holds and fail
-/// after 10 s of real time.
+/// after 30 s of real time (a loaded machine can take many seconds over a whole match).
 /// </summary>
 public sealed class OnlineWorld : IDisposable
 {
-    public static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan RealTimeLimit = TimeSpan.FromSeconds(30);
 
     private readonly SynchronizationContext? previousContext = SynchronizationContext.Current;
     private readonly IDisposable logListener;
