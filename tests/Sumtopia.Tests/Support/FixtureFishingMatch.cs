@@ -129,9 +129,7 @@ public sealed class FixtureFishingManager : MatchManager<FishingPlayerInfo, Fixt
     private IEnumerator Clock()
     {
         yield return new WaitForSeconds(ClockSeconds);
-        if (!_networkManager.IsMasterClient || GameState != GameState.Playing) yield break;
-        SetState(GameState.PreGameOver);
-        ReportEnd();
+        EndOnMaster();
     }
 
     protected override FishingPlayerInfo CreateSeat(RoomPlayer? player, string name, int characterId) =>

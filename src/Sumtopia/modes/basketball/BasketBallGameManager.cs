@@ -28,15 +28,7 @@ public abstract class BasketBallGameManager : MatchManager<BasketBallPLayerInfo,
     {
         // each client's clock runs from its own start of play
         _startTime = Utils.UnixTimestampInMilliseconds();
-        RunClock().Forget(nameof(BasketBallGameManager) + ".clock");
-    }
-
-    private async Task RunClock()
-    {
-        await GameTask.Delay(Sumtopia.Core.Settings.GameDuration, this);
-        if (!_networkManager.IsMasterClient || GameState != GameState.Playing) return;
-        SetState(GameState.PreGameOver);
-        ReportEnd();
+        StartMatchClock();
     }
 
     protected override EndBasketBallMessage BuildEnd(long endTime) => new(endTime, [.. _playerList.Select(s => s.Score)]);

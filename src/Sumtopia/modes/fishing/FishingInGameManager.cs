@@ -73,15 +73,7 @@ public abstract class FishingInGameManager : MatchManager<FishingPlayerInfo, Fis
     {
         // the clock runs from this client's own start of play
         _startTime = Utils.UnixTimestampInMilliseconds();
-        RunClock().Forget(nameof(FishingInGameManager) + ".clock");
-    }
-
-    private async Task RunClock()
-    {
-        await GameTask.Delay(Sumtopia.Core.Settings.GameDuration, this);
-        if (!_networkManager.IsMasterClient || GameState != GameState.Playing) return;
-        SetState(GameState.PreGameOver);
-        ReportEnd();
+        StartMatchClock();
     }
 
     protected override async Task BeforeMasterSwitch()

@@ -32,9 +32,7 @@ public abstract class TowerGameManager : MatchManager<TowerPlayerInfo, TowerInGa
         _broker.Subscribe<DestroyTowerInternalMessage>(Node, record =>
         {
             if (DefeatedTower < 0) DefeatedTower = record.TowerIndex;
-            if (!_networkManager.IsMasterClient || GameState != GameState.Playing) return;
-            SetState(GameState.PreGameOver);
-            ReportEnd();
+            EndOnMaster();
         });
 
     protected override EndTowerMessage BuildEnd(long endTime) => new(endTime, [.. _playerList.Select(s => s.Score)]);

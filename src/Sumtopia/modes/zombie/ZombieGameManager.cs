@@ -41,20 +41,7 @@ public abstract class ZombieGameManager : MatchManager<ZombiePlayerInfo, ZombieI
     {
         _startTime = Utils.UnixTimestampInMilliseconds();
         _layer?.SetActiveUI(true);
-        RunClock().Forget(nameof(ZombieGameManager) + ".clock");
-    }
-
-    private async Task RunClock()
-    {
-        await GameTask.Delay(Sumtopia.Core.Settings.GameDuration, this);
-        EndOnMaster();
-    }
-
-    private void EndOnMaster()
-    {
-        if (!_networkManager.IsMasterClient || GameState != GameState.Playing) return;
-        SetState(GameState.PreGameOver);
-        ReportEnd();
+        StartMatchClock();
     }
 
     /// <summary>Each seat's score comes from its owner: a human's from that player, a bot's from the master; the local seat stays as its lanes say.</summary>

@@ -483,6 +483,23 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
     // ---- step 12: end ----
 
     /// <summary>The mode's end condition holds on this client.</summary>
+    /// <summary>The master ends a match that its own condition ends (a clock, a fallen tower): PreGameOver, then the end.</summary>
+    protected void EndOnMaster()
+    {
+        if (!_networkManager.IsMasterClient || GameState != GameState.Playing) return;
+        SetState(GameState.PreGameOver);
+        ReportEnd();
+    }
+
+    /// <summary>The clock of a timed mode, from this client's start of play; when it runs out the master ends the match.</summary>
+    protected void StartMatchClock() => RunMatchClock().Forget(GetType().Name + ".clock");
+
+    private async Task RunMatchClock()
+    {
+        await GameTask.Delay(Sumtopia.Core.Settings.GameDuration, this);
+        EndOnMaster();
+    }
+
     protected void ReportEnd()
     {
         if (endReported) return;
