@@ -192,10 +192,12 @@ public sealed class MatchSkeletonOnlineTests : IDisposable
         world[1].Network.SendMessage(MsgIds.UpdateBotScore, new BotInternalMessage(2, 1).Write(), Sumtopia.Online.Rooms.ReceiverGroup.All, true);
         Answer(0, 1);
         world.StepUntil(() => clients.Values.All(c => c.Manager.Seats[0].Score == 2), "the next answer is applied");
+        // the sync comes from another sender than the answer, so it may still be on its way
+        world.StepUntil(() => world.Warnings.Any(w => w.Contains("Match event 3 ") && w.Contains("only the master")),
+            "the sync from a player who is not master is refused");
 
         Assert.All(clients.Values, c => Assert.Equal(2, c.Manager.Seats[0].Score));
         Assert.All(clients.Values, c => Assert.Equal(0, c.Manager.Seats[1].Score));
-        Assert.Contains(world.Warnings, w => w.Contains("Match event 3 ") && w.Contains("only the master"));
     }
 }
 
