@@ -7,11 +7,13 @@ public sealed partial class CameraController
     /// <summary>The camera's z behind each lane.</summary>
     public static readonly float[] LaneZ = [161.55f, 165.65f, 169.75f, 173.85f];
 
-    /// <summary>The chase pose in the scene: behind and above the start, looking down the road (-x).</summary>
-    /// <summary>Far enough back and up that the cars a few lengths behind the local one still show in all four lanes.</summary>
-    public static readonly Vector3 ChasePosition = new(RaceTrack.StartX + 14f, 7.2f, 165.65f);
+    /// <summary>
+    /// The chase pose in the scene: behind and above the start, looking down the road (-x), far enough back and up
+    /// that the cars a few lengths behind the local one still show in all four lanes, above the question panel.
+    /// </summary>
+    public static readonly Vector3 ChasePosition = new(RaceTrack.StartX + 20f, 11f, 165.65f);
 
-    public static readonly Vector3 ChaseRotation = new(14f, -90f, 0f);
+    public static readonly Vector3 ChaseRotation = new(22f, -90f, 0f);
 
     public const float ChaseFieldOfView = 55f;
 
