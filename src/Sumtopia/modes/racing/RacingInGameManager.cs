@@ -118,7 +118,7 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
 
     protected override void PlaceSeat(RacingPlayerInfo seat, int index, int local)
     {
-        if (seat.Car is not PlayerController car) return;
+        if (seat.Car is not { } car) return;
         var lane = RaceTrack.Lane(index, Math.Max(0, local));
         car.Transform.LocalPosition = RaceTrack.StartPosition(lane);
         car.Transform.LocalEulerAngles = RaceTrack.StartRotation;
@@ -174,7 +174,7 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
     protected override bool ApplyAnswer(int seat, int code, AnswerSource source)
     {
         var info = _playerList[seat];
-        (info.Car as PlayerController)?.SetAnswer_Question(code);
+        info.Car?.SetAnswer_Question(code);
         // a bot's answer moves its car only
         if (source == AnswerSource.Human && code != 0) info.Score++;
         return true;
@@ -182,8 +182,8 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
 
     protected override void ArmBot(int seat, int referenceSeat)
     {
-        if (_playerList[seat].Car is not PlayerController car) return;
-        var reference = referenceSeat >= 0 && _playerList[referenceSeat].Car is PlayerController own ? own : car;
+        if (_playerList[seat].Car is not { } car) return;
+        var reference = referenceSeat >= 0 ? _playerList[referenceSeat].Car ?? car : car;
         car.SetInitBOT(reference);
     }
 
@@ -192,7 +192,7 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
     private void HandleReachFinishLineMessage(ReachFinishLineInternalMessage record)
     {
         var index = record.PlayerIndex;
-        if (index < 0 || index >= _playerList.Count || _playerList[index].Car is not PlayerController car || car.IsFinish) return;
+        if (index < 0 || index >= _playerList.Count || _playerList[index].Car is not { } car || car.IsFinish) return;
         if (index == LocalSeat)
         {
             if (miniMap?.curLocalPlayerRank == FirstPlaceRank) _rankController?.PlayFirstPlaceSound();
@@ -214,8 +214,7 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
 
     protected override EndRacingMessage BuildEnd(long endTime) => new(endTime, [.. _playerList.Select(s => s.Duration)]);
 
-    protected override string? CheckEnd(EndRacingMessage end) =>
-        end.Durations.Length < _playerList.Count ? $"{end.Durations.Length} durations for {_playerList.Count} seats" : null;
+    protected override string? CheckEnd(EndRacingMessage end) => MatchResults.CheckSeats(end.Durations.Length, _playerList.Count);
 
     protected override void ApplyEnd(EndRacingMessage end)
     {

@@ -482,7 +482,6 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
 
     // ---- step 12: end ----
 
-    /// <summary>The mode's end condition holds on this client.</summary>
     /// <summary>The master ends a match that its own condition ends (a clock, a fallen tower): PreGameOver, then the end.</summary>
     protected void EndOnMaster()
     {
@@ -500,6 +499,7 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         EndOnMaster();
     }
 
+    /// <summary>The mode's end condition holds on this client.</summary>
     protected void ReportEnd()
     {
         if (endReported) return;
