@@ -24,12 +24,8 @@ public abstract class BasketBallGameManager : MatchManager<BasketBallPLayerInfo,
 
     protected override int CharacterIdOf(BasketBallPLayerInfo seat) => seat.PlayerID;
 
-    protected override void OnPlaying()
-    {
-        // each client's clock runs from its own start of play
-        _startTime = Utils.UnixTimestampInMilliseconds();
-        StartMatchClock();
-    }
+    // each client's clock runs from its own start of play
+    protected override void OnPlaying() => StartMatchClock();
 
     protected override EndBasketBallMessage BuildEnd(long endTime) => new(endTime, [.. _playerList.Select(s => s.Score)]);
 

@@ -69,12 +69,8 @@ public abstract class FishingInGameManager : MatchManager<FishingPlayerInfo, Fis
         await GameTask.Delay(1f, this);
     }
 
-    protected override void OnPlaying()
-    {
-        // the clock runs from this client's own start of play
-        _startTime = Utils.UnixTimestampInMilliseconds();
-        StartMatchClock();
-    }
+    // each client's clock runs from its own start of play
+    protected override void OnPlaying() => StartMatchClock();
 
     protected override async Task BeforeMasterSwitch()
     {

@@ -39,7 +39,6 @@ public abstract class ZombieGameManager : MatchManager<ZombiePlayerInfo, ZombieI
 
     protected override void OnPlaying()
     {
-        _startTime = Utils.UnixTimestampInMilliseconds();
         _layer?.SetActiveUI(true);
         StartMatchClock();
     }

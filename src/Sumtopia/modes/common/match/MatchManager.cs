@@ -490,8 +490,15 @@ public abstract class MatchManager<TSeat, TLayer, TEnd> : Behaviour
         ReportEnd();
     }
 
-    /// <summary>The clock of a timed mode, from this client's start of play; when it runs out the master ends the match.</summary>
-    protected void StartMatchClock() => RunMatchClock().Forget(GetType().Name + ".clock");
+    /// <summary>
+    /// The clock of a timed mode: the match time restarts at this client's own start of play, and when the clock runs
+    /// out the master ends the match.
+    /// </summary>
+    protected void StartMatchClock()
+    {
+        _startTime = Utils.UnixTimestampInMilliseconds();
+        RunMatchClock().Forget(GetType().Name + ".clock");
+    }
 
     private async Task RunMatchClock()
     {
