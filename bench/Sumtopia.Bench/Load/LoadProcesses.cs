@@ -45,12 +45,14 @@ public sealed class LoadProcesses : IDisposable
         ["DOTNET_TieredPGO"] = "0",
     };
 
-    public void StartWorkers(string tool, IEnumerable<(int First, int Count)> shares, int seconds)
+    /// <param name="flags">passed on to every worker as they are</param>
+    public void StartWorkers(string tool, IEnumerable<(int First, int Count)> shares, int seconds, IEnumerable<string>? flags = null)
     {
         foreach (var (first, count) in shares)
         {
             workers.Add(ChildProcess.StartDotnet($"clients {first}+{count}", "Sumtopia.Bench.dll",
-                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds)], Folder, WorkerRuntime));
+                [tool, "--worker", "--url", Url, "--first", Text(first), "--clients", Text(count), "--seconds", Text(seconds), .. flags ?? []],
+                Folder, WorkerRuntime));
         }
     }
 
@@ -61,13 +63,17 @@ public sealed class LoadProcesses : IDisposable
         foreach (var w in workers) w.Send(line);
     }
 
-    /// <summary>Says "go", lets the workers load the server for <paramref name="seconds"/>, and gathers their results.</summary>
-    public async Task<LoadedSpan> GoAsync(int seconds)
+    /// <summary>
+    /// Says "go", lets the workers warm up for <paramref name="warmUp"/> and then load the server for <paramref name="seconds"/>,
+    /// and gathers their results. The CPU figures are those of the loaded span alone.
+    /// </summary>
+    public async Task<LoadedSpan> GoAsync(int seconds, int warmUp = 0)
     {
+        Tell("go");
+        await Task.Delay(TimeSpan.FromSeconds(warmUp));
         var before = Server.Figures();
         var clientsBefore = ClientCpu();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        Tell("go");
         var loaded = TimeSpan.FromSeconds(seconds);
         await Task.Delay(loaded);
         var after = Server.Figures();

@@ -8,7 +8,8 @@ namespace Sumtopia.Bench.Load;
 
 /// <summary>
 /// A share of the room load's players (whole rooms of four), driven from one process: log in, connect, fill the rooms,
-/// then each sends one event to All every 100 ms. Counts what arrives, in which order, and how late.
+/// then each sends one event to All every 100 ms: first for a warm-up that is timed apart, then for the measured span.
+/// Counts what arrives, in which order, and how late.
 /// </summary>
 public sealed class RoomLoadPlayers : IDisposable
 {
@@ -41,7 +42,7 @@ public sealed class RoomLoadPlayers : IDisposable
                 var response = await http.PostAsJsonAsync("/api/auth/device", new { userId = "bench-" + id, secret = "bench-secret-0123456789" });
                 response.EnsureSuccessStatusCode();
                 var token = (await response.Content.ReadFromJsonAsync<TokenAnswer>())!.Token;
-                players[i] = new Player(new RoomClient(server, _ => Task.FromResult<string?>(token), new InlineContext()), Latencies);
+                players[i] = new Player(new RoomClient(server, _ => Task.FromResult<string?>(token), new InlineContext()), this);
                 if (!await players[i].Client.ConnectAsync("b" + id, 300)) throw new InvalidOperationException($"client {id} could not connect");
             }
             finally
@@ -67,10 +68,18 @@ public sealed class RoomLoadPlayers : IDisposable
         if (players.Any(p => p.Client.PlayerList.Count != RoomSize)) throw new InvalidOperationException("rooms did not fill");
     }
 
-    /// <summary>Sends for <paramref name="duration"/>, then waits <paramref name="drain"/> for what is still on the way.</summary>
-    public async Task<RoomTally> RunAsync(TimeSpan duration, TimeSpan drain, Action<RoomTally>? progress = null)
+    /// <summary>
+    /// Sends for <paramref name="warmUp"/> and then <paramref name="duration"/>, and waits <paramref name="drain"/> for what is
+    /// still on the way. Only events sent after the warm-up are counted and timed in <see cref="Latencies"/>; those of the
+    /// warm-up go to <see cref="WarmUpLatencies"/>. Order is checked throughout.
+    /// </summary>
+    public async Task<RoomTally> RunAsync(TimeSpan duration, TimeSpan warmUp, TimeSpan drain, Action<RoomTally>? progress = null)
     {
-        using var stop = new CancellationTokenSource(duration);
+        var measured = new MeasuredSpan(Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency), duration);
+        WindowLatencies = measured.Windows;
+        using var stop = new CancellationTokenSource(warmUp + duration);
+        // every receiver knows the span before the first event is sent
+        foreach (var player in players) player.Measure(measured);
         var random = new Random(first + 7);
         var senders = players.Select(p => p.SendLoopAsync(TimeSpan.FromMilliseconds(random.Next(100)), stop.Token)).ToArray();
         while (!stop.IsCancellationRequested)
@@ -88,6 +97,15 @@ public sealed class RoomLoadPlayers : IDisposable
         await Task.Delay(drain);
         return Tally();
     }
+
+    /// <summary>The warm-up's send-to-delivery times, apart from the measured ones.</summary>
+    public LatencyHistogram WarmUpLatencies { get; } = new();
+
+    /// <summary>Length of the windows of <see cref="WindowLatencies"/>.</summary>
+    public const int WindowSeconds = 10;
+
+    /// <summary>The measured span's times by window of <see cref="WindowSeconds"/>, to show how they run over time.</summary>
+    public IReadOnlyList<LatencyHistogram> WindowLatencies { get; private set; } = [];
 
     public void Dispose()
     {
@@ -108,17 +126,35 @@ public sealed class RoomLoadPlayers : IDisposable
         public override void Post(SendOrPostCallback d, object? state) => d(state);
     }
 
+    /// <summary>Where the counted span begins, and its windows.</summary>
+    private sealed class MeasuredSpan(long from, TimeSpan duration)
+    {
+        private static readonly TimeSpan WindowLength = TimeSpan.FromSeconds(WindowSeconds);
+
+        public long From { get; } = from;
+
+        public LatencyHistogram[] Windows { get; } =
+            Enumerable.Range(0, Math.Max(1, (int)Math.Ceiling(duration / WindowLength))).Select(_ => new LatencyHistogram()).ToArray();
+
+        public void Add(long sent, double ms)
+        {
+            var window = (int)((sent - From) / (WindowLength.TotalSeconds * Stopwatch.Frequency));
+            Windows[Math.Min(window, Windows.Length - 1)].Add(ms);
+        }
+    }
+
     private sealed class Player : IDisposable
     {
         private readonly Dictionary<int, int> lastSeq = [];
         private readonly IDisposable subscription;
-        private readonly LatencyHistogram latencies;
+        private readonly RoomLoadPlayers owner;
+        private MeasuredSpan? measured;
         private int sequence;
 
-        public Player(RoomClient client, LatencyHistogram latencies)
+        public Player(RoomClient client, RoomLoadPlayers owner)
         {
             Client = client;
-            this.latencies = latencies;
+            this.owner = owner;
             subscription = client.EventReceived.Subscribe(OnEvent);
         }
 
@@ -132,16 +168,20 @@ public sealed class RoomLoadPlayers : IDisposable
 
         public long Gaps;
 
+        public void Measure(MeasuredSpan span) => Volatile.Write(ref measured, span);
+
         public async Task SendLoopAsync(TimeSpan offset, CancellationToken stop)
         {
+            var span = measured ?? throw new InvalidOperationException("no measured span");
             try
             {
                 await Task.Delay(offset, stop);
                 using var timer = new PeriodicTimer(SendInterval);
                 do
                 {
-                    var content = new object?[] { Stopwatch.GetTimestamp(), sequence++ };
-                    if (Client.RaiseEvent(1, content, ReceiverGroup.All, true)) Interlocked.Increment(ref Sent);
+                    var now = Stopwatch.GetTimestamp();
+                    var content = new object?[] { now, sequence++ };
+                    if (Client.RaiseEvent(1, content, ReceiverGroup.All, true) && now >= span.From) Interlocked.Increment(ref Sent);
                 } while (await timer.WaitForNextTickAsync(stop));
             }
             catch (OperationCanceledException)
@@ -160,8 +200,16 @@ public sealed class RoomLoadPlayers : IDisposable
         {
             if (e.Content is not object?[] { Length: 2 } items || items[0] is not long sent || items[1] is not int seq) return;
             // the monotonic clock is the machine's, so a sender in another process stamps on the same scale
-            latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-            Interlocked.Increment(ref Delivered);
+            var ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+            // a room's members share a process, so the sender's span is this receiver's too
+            var span = Volatile.Read(ref measured);
+            if (span is null || sent < span.From) owner.WarmUpLatencies.Add(ms);
+            else
+            {
+                owner.Latencies.Add(ms);
+                span.Add(sent, ms);
+                Interlocked.Increment(ref Delivered);
+            }
             if (lastSeq.TryGetValue(e.Sender, out var last))
             {
                 if (seq <= last) Interlocked.Increment(ref Reordered);
