@@ -105,18 +105,8 @@ public sealed class AvatarBenchmark : IBenchmark
         capture.Construct(service);
         node.SetActive(true);
         host.Step(WarmupFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(MeasuredFrames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var camera = service.Camera!;
-        Print($"capture view, 1280 x 720 frames: {watch.Elapsed.TotalMilliseconds / MeasuredFrames:F3} ms per frame " +
-              $"(whole headless frame), {(double)bytes / MeasuredFrames:F1} bytes allocated per frame, {camera.Frames} frames taken");
+        var frames = FrameTimes.Measure(MeasuredFrames, _ => host.Step());
+        frames.Report($"capture view, 1280 x 720 camera frames, whole headless frame, {service.Camera!.Frames} camera frames taken");
     }
 
     private static double Median(List<double> values)

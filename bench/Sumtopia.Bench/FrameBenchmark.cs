@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Sumtopia.Engine;
 
@@ -45,23 +44,12 @@ public sealed class FrameBenchmark : IBenchmark
         for (var i = 0; i < RepeatingInvokes; i++) spinners[i].InvokeRepeating(nameof(Spinner.Blink), 0.5f + i * 0.001f, 0.25f);
 
         host.Step(WarmupFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        var frames = FrameTimes.Measure(MeasuredFrames, _ => host.Step());
 
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(MeasuredFrames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
-        var bytesPerFrame = (double)bytes / MeasuredFrames;
         var stillPending = pending.Count(t => !t.IsCompleted);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame: {Nodes} nodes, {stillPending} pending delays, {RepeatingInvokes} repeating invokes, {MeasuredFrames} frames"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mean frame time: {meanMs:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {bytesPerFrame:F1} bytes"));
+            $"frame: {Nodes} nodes, {stillPending} pending delays, {RepeatingInvokes} repeating invokes"));
+        frames.Report("frames");
         return Task.FromResult(0);
     }
 }

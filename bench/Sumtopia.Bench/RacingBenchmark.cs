@@ -50,33 +50,21 @@ public sealed class RacingBenchmark : IBenchmark
         }
 
         for (var i = 0; i < WarmupFrames; i++) Frame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
 
-        var times = new double[MeasuredFrames];
-        var bytes = new long[MeasuredFrames];
         var changed = new bool[MeasuredFrames];
-        var watch = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        for (var i = 0; i < MeasuredFrames; i++)
+        var frames = FrameTimes.Measure(MeasuredFrames, i =>
         {
             var question = layer.CurrentQuestionIndex;
             var taps = script.Taps;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            frame.Restart();
             Frame();
-            times[i] = frame.Elapsed.TotalMilliseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             changed[i] = question != layer.CurrentQuestionIndex || taps != script.Taps;
-        }
-        watch.Stop();
+        });
         if (manager!.GameState != GameState.Playing) Console.WriteLine($"note: the race left Playing during the window ({manager.GameState})");
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"racing: {MeasuredFrames} frames at 60 Hz after {WarmupFrames} of warm-up; {script.Taps} local answers, {changed.Count(c => c)} frames with a question change"));
-        Report("whole window", times, bytes, _ => true);
-        Report("no question change", times, bytes, i => !changed[i]);
+        frames.Report("whole window");
+        frames.Report("no question change", i => !changed[i]);
         return 0;
     }
 
@@ -84,16 +72,5 @@ public sealed class RacingBenchmark : IBenchmark
     {
         Console.WriteLine("racing: " + why);
         return 1;
-    }
-
-    private static void Report(string what, double[] times, long[] bytes, Func<int, bool> include)
-    {
-        var picked = Enumerable.Range(0, times.Length).Where(include).ToArray();
-        var sorted = picked.Select(i => times[i]).Order().ToArray();
-        var mean = sorted.Average();
-        var p99 = sorted[(int)(sorted.Length * 0.99)];
-        var perFrame = picked.Sum(i => bytes[i]) / (double)picked.Length;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what} ({picked.Length} frames): mean {mean:F3} ms, 99th percentile {p99:F3} ms, worst {sorted[^1]:F3} ms, {perFrame:F1} bytes allocated per frame"));
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Sumtopia.Engine;
 
@@ -37,30 +36,11 @@ public sealed class RacingCarsBenchmark : IBenchmark
             if (node == null) Console.WriteLine($"no node {name}");
             node?.SetActive(false);
         }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        var frames = FrameTimes.Measure(MeasuredFrames, _ => host.Step());
 
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var times = new double[MeasuredFrames];
-        var watch = Stopwatch.StartNew();
-        var frame = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            frame.Restart();
-            host.Step();
-            times[i] = frame.Elapsed.TotalMilliseconds;
-        }
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
-        var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
-        Array.Sort(times);
-        var p99 = times[(int)(MeasuredFrames * 0.99)];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"racing-cars: {MeasuredFrames} frames at 60 Hz after {WarmupFrames} of warm-up (the race ends about frame 600)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mean frame time: {meanMs:F3} ms, 99th percentile {p99:F3} ms, worst {times[^1]:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {(double)bytes / MeasuredFrames:F1} bytes"));
+            $"racing-cars: 60 Hz after {WarmupFrames} frames of warm-up (the race ends about frame 600)"));
+        frames.Report("frames");
         return Task.FromResult(0);
     }
 }

@@ -113,41 +113,15 @@ public sealed class WorldBenchmark : IBenchmark
         }
 
         host.Step(WarmupFrames);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         Zone.Enters = Zone.Exits = 0;
-
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        var worst = 0.0;
-        var worstFrame = 0;
-        var times = new double[MeasuredFrames];
-        var frame = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            frame.Restart();
-            host.Step();
-            times[i] = frame.Elapsed.TotalMilliseconds;
-            if (frame.Elapsed.TotalMilliseconds > worst)
-            {
-                worst = frame.Elapsed.TotalMilliseconds;
-                worstFrame = i;
-            }
-        }
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        var frames = FrameTimes.Measure(MeasuredFrames, _ => host.Step());
 
         var particles = emitters.Sum(e => e.ParticleCount);
-        var meanMs = watch.Elapsed.TotalMilliseconds / MeasuredFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"world: {(withPhysics ? MovingBodies + TriggerZones : 0)} bodies with triggers, {skeletonCount} skeletons, {particles} live particles, {MeasuredFrames} frames at 60 Hz"));
+            $"world: {(withPhysics ? MovingBodies + TriggerZones : 0)} bodies with triggers, {skeletonCount} skeletons, {particles} live particles, 60 Hz"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trigger reports: {Zone.Enters} enters, {Zone.Exits} exits"));
-        Array.Sort(times);
-        var p99 = times[(int)(MeasuredFrames * 0.99)];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mean frame time: {meanMs:F3} ms (target under 2 ms), 99th percentile {p99:F3} ms, worst {worst:F3} ms (measured frame {worstFrame})"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {(double)bytes / MeasuredFrames:F1} bytes"));
+        var meanMs = frames.Report("frames");
+        Console.WriteLine(meanMs < 2.0 ? "mean under the 2 ms target" : "mean over the 2 ms target");
         return Task.FromResult(meanMs < 2.0 ? 0 : 1);
     }
 }
