@@ -285,7 +285,7 @@ internal sealed class RoomCoordinator(
 
     public void RaiseEvent(RoomSession session, byte code, byte[]? content, byte receivers, bool reliable)
     {
-        if (!Allow(session, $"event {code}")) return;
+        if (!Allow(session, "event", code)) return;
         if (content is null || content.Length == 0)
         {
             Refuse(session, RoomError.InvalidRequest, $"event {code} without content");
@@ -474,10 +474,11 @@ internal sealed class RoomCoordinator(
         return refusal.Ok;
     }
 
-    private bool Allow(RoomSession session, string what)
+    /// <param name="code">an event's code, named in the refusal; the text is made only then, since events are the hub's hottest path</param>
+    private bool Allow(RoomSession session, string what, byte? code = null)
     {
         if (session.Limiter.TryTake()) return true;
-        LogRefusal(session, what + ": rate limit");
+        LogRefusal(session, (code is { } c ? $"{what} {c}" : what) + ": rate limit");
         return false;
     }
 

@@ -200,7 +200,7 @@ public class RoomEventTests
         await f.SettleAsync(300);
         var received = clients[1].Events.Count;
         Assert.InRange(received, 10, 25);
-        Assert.True(f.Logs.Contains("rate limit"));
+        Assert.True(f.Logs.Contains("event 1: rate limit"));
 
         await Task.Delay(600);
         Assert.True(clients[0].Client.RaiseEvent(1, "after", ReceiverGroup.Others, true));
