@@ -77,13 +77,13 @@ public sealed class LoadProcesses : IDisposable
         var loaded = TimeSpan.FromSeconds(seconds);
         await Task.Delay(loaded);
         var after = Server.Figures();
-        var clientsLoaded = ClientCpu() - clientsBefore;
+        var clientsLoaded = ClientCpu().Zip(clientsBefore, (a, b) => a - b).ToList();
         var wall = clock.Elapsed;
         return new LoadedSpan(before, after, wall, clientsLoaded, await ResultsAsync(loaded + TimeSpan.FromMinutes(1)));
     }
 
-    // the clients' own cost while loaded, apart from their start-up and connecting
-    private TimeSpan ClientCpu() => workers.Aggregate(TimeSpan.Zero, (sum, w) => sum + w.Figures().Cpu);
+    // each client process's own cost while loaded, apart from its start-up and connecting
+    private List<TimeSpan> ClientCpu() => workers.Select(w => w.Figures().Cpu).ToList();
 
     public async Task<List<WorkerResult>> ResultsAsync(TimeSpan timeout)
     {
@@ -104,7 +104,8 @@ public sealed class LoadProcesses : IDisposable
     /// <param name="work">Messages delivered or requests answered while loaded, to give the server's CPU per piece of work.</param>
     public static void PrintFigures(LoadedSpan span, int players, long work, string unit)
     {
-        var (before, after, wall, clientsLoaded, results) = span;
+        var (before, after, wall, eachClient, results) = span;
+        var clientsLoaded = eachClient.Aggregate(TimeSpan.Zero, (sum, t) => sum + t);
         var cores = after.CoresSince(before, wall);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"server: {cores:0.00} cores under load ({cores * 1000 / players:0.00} per 1,000 players), " +
@@ -113,6 +114,11 @@ public sealed class LoadProcesses : IDisposable
             $"clients: {clientsLoaded.TotalSeconds / wall.TotalSeconds:0.00} cores under load, {clientsLoaded.TotalMicroseconds / Math.Max(1, work):0.0} µs CPU per {unit}; " +
             $"{results.Sum(r => r.Figures.Cpu.TotalSeconds):0.0} s CPU in all (start-up included), " +
             $"{results.Sum(r => r.Figures.ResidentBytes) / (1024.0 * 1024.0):0} MB resident in {results.Count} processes"));
+        for (var i = 0; i < results.Count; i++)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  client process {i + 1}: {eachClient[i].TotalSeconds / wall.TotalSeconds:0.00} cores under load, {results[i].Figures.ResidentMegabytes:0} MB resident"));
+        }
     }
 
     /// <summary>The workers' histograms number <paramref name="index"/>, merged.</summary>
@@ -152,8 +158,8 @@ public sealed class LoadProcesses : IDisposable
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>The server's figures at the start and the end of the loaded span, its length, the client processes' CPU in it, and the workers' results.</summary>
-public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, TimeSpan ClientsCpu, List<WorkerResult> Results);
+/// <summary>The server's figures at the start and the end of the loaded span, its length, each client process's CPU in it, and the workers' results.</summary>
+public sealed record LoadedSpan(ProcessFigures Before, ProcessFigures After, TimeSpan Wall, IReadOnlyList<TimeSpan> ClientsCpu, List<WorkerResult> Results);
 
 /// <summary>One worker's figures: its tally (tool-specific words), its CPU and memory, its latency histograms.</summary>
 public sealed record WorkerResult(string Tally, ProcessFigures Figures, IReadOnlyList<LatencyHistogram> Latencies);
