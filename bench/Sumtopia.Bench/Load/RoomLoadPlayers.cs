@@ -19,6 +19,7 @@ public sealed class RoomLoadPlayers : IDisposable
     private readonly Uri server;
     private readonly int first;
     private readonly Player[] players;
+    private MeasuredSpan? measured;
 
     public RoomLoadPlayers(string serverUrl, int first, int count)
     {
@@ -75,11 +76,11 @@ public sealed class RoomLoadPlayers : IDisposable
     /// </summary>
     public async Task<RoomTally> RunAsync(TimeSpan duration, TimeSpan warmUp, TimeSpan drain, Action<RoomTally>? progress = null)
     {
-        var measured = new MeasuredSpan(Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency), duration);
-        WindowLatencies = measured.Windows;
-        using var stop = new CancellationTokenSource(warmUp + duration);
+        var span = new MeasuredSpan(Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency), duration);
+        WindowLatencies = span.Windows;
         // every receiver knows the span before the first event is sent
-        foreach (var player in players) player.Measure(measured);
+        Volatile.Write(ref measured, span);
+        using var stop = new CancellationTokenSource(warmUp + duration);
         var random = new Random(first + 7);
         var senders = players.Select(p => p.SendLoopAsync(TimeSpan.FromMilliseconds(random.Next(100)), stop.Token)).ToArray();
         while (!stop.IsCancellationRequested)
@@ -148,7 +149,6 @@ public sealed class RoomLoadPlayers : IDisposable
         private readonly Dictionary<int, int> lastSeq = [];
         private readonly IDisposable subscription;
         private readonly RoomLoadPlayers owner;
-        private MeasuredSpan? measured;
         private int sequence;
 
         public Player(RoomClient client, RoomLoadPlayers owner)
@@ -168,11 +168,9 @@ public sealed class RoomLoadPlayers : IDisposable
 
         public long Gaps;
 
-        public void Measure(MeasuredSpan span) => Volatile.Write(ref measured, span);
-
         public async Task SendLoopAsync(TimeSpan offset, CancellationToken stop)
         {
-            var span = measured ?? throw new InvalidOperationException("no measured span");
+            var span = Volatile.Read(ref owner.measured) ?? throw new InvalidOperationException("no measured span");
             try
             {
                 await Task.Delay(offset, stop);
@@ -202,7 +200,7 @@ public sealed class RoomLoadPlayers : IDisposable
             // the monotonic clock is the machine's, so a sender in another process stamps on the same scale
             var ms = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
             // a room's members share a process, so the sender's span is this receiver's too
-            var span = Volatile.Read(ref measured);
+            var span = Volatile.Read(ref owner.measured);
             if (span is null || sent < span.From) owner.WarmUpLatencies.Add(ms);
             else
             {
