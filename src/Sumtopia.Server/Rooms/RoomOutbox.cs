@@ -235,7 +235,8 @@ internal sealed class RoomOutbox(HubConnectionContext connection, Action abort, 
 
     private static long SizeOf(PlayerDto player) => 64 + player.UserId.Length + player.NickName.Length + player.Properties.Length;
 
-    private sealed record Item(RoomMessage? Message, bool AbortAfter, TaskCompletionSource? Written);
+    // a struct: one is queued per receiver of every event, the hub's hottest path
+    private readonly record struct Item(RoomMessage? Message, bool AbortAfter, TaskCompletionSource? Written);
 }
 
 /// <summary>A message for one or many outboxes, with what it holds in memory while it waits.</summary>
