@@ -66,15 +66,8 @@ public abstract class ClimbingGameManager : MatchManager<ClimbingPlayerInfo, Cli
 
     protected override int StatisticValue(ClimbingPlayerInfo seat) => seat.Duration;
 
-    protected override PlayerResult ResultOf(ClimbingPlayerInfo seat, bool isMine) => new()
-    {
-        PlayerName = seat.PlayerName,
-        CharacterId = seat.PlayerID,
-        Score = seat.Duration,
-        ScoreDisplayText = PlayerResult.TimeDisplayText(seat.Duration),
-        IsMine = isMine,
-        CountAnswerTrue = isMine ? _questionManager.AnswerCorrectCount : 0,
-    };
+    protected override PlayerResult ResultOf(ClimbingPlayerInfo seat, bool isMine) =>
+        MatchResults.ByTime(seat, seat.PlayerID, seat.Duration, isMine, isMine ? _questionManager.AnswerCorrectCount : 0);
 
     protected override IEnumerable<PlayerResult> OrderResults(IEnumerable<PlayerResult> rows) => rows.OrderBy(r => r.Score);
 

@@ -230,15 +230,8 @@ public sealed class RacingInGameManager : MatchManager<RacingPlayerInfo, RacingI
         _finishLineObject?.EndParicle_Finished();
     }
 
-    protected override PlayerResult ResultOf(RacingPlayerInfo seat, bool isMine) => new()
-    {
-        PlayerName = seat.PlayerName,
-        CharacterId = seat.CarId,
-        Score = seat.Duration,
-        ScoreDisplayText = PlayerResult.TimeDisplayText(seat.Duration),
-        IsMine = isMine,
-        CountAnswerTrue = seat.Score,
-    };
+    protected override PlayerResult ResultOf(RacingPlayerInfo seat, bool isMine) =>
+        MatchResults.ByTime(seat, seat.CarId, seat.Duration, isMine, seat.Score);
 
     // fastest first; OrderBy is stable, so equal times keep their seat order
     protected override IEnumerable<PlayerResult> OrderResults(IEnumerable<PlayerResult> rows) => rows.OrderBy(r => r.Score);
