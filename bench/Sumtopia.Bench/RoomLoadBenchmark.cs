@@ -50,7 +50,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
         Console.WriteLine("rooms full; sending");
         var clock = Stopwatch.StartNew();
         var tally = await InProcessServer.MeasureAsync(() => players.RunAsync(TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(warmUp), Drain, Progress(clock)));
-        return Report(tally, players.Latencies, players.WarmUpLatencies, players.WindowLatencies);
+        return Report(tally, players.AllLatencies);
     }
 
     private static async Task<int> RunInProcessesAsync(int clients, int seconds, int warmUp, int processes, string? serverAssembly)
@@ -69,8 +69,7 @@ public sealed class RoomLoadBenchmark : IBenchmark
         var span = await run.GoAsync(seconds, warmUp);
         var tally = span.Results.Select(r => RoomTally.Read(r.Tally)).Aggregate((a, b) => a + b);
         LoadProcesses.PrintFigures(span, clients, tally.Delivered, "delivered event");
-        var windows = Enumerable.Range(2, span.Results[0].Latencies.Count - 2).Select(i => LoadProcesses.Merged(span.Results, i)).ToList();
-        return Report(tally, LoadProcesses.Merged(span.Results), LoadProcesses.Merged(span.Results, 1), windows);
+        return Report(tally, RoomLatencies.Merged(span.Results));
     }
 
     /// <summary>One client process: connects its share, then follows the coordinator's "rooms" and "go".</summary>
@@ -87,12 +86,13 @@ public sealed class RoomLoadBenchmark : IBenchmark
         Console.WriteLine("ready");
         if (Console.ReadLine() != "go") return 2;
         var tally = await players.RunAsync(TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(warmUp), Drain);
-        Console.WriteLine(LoadProcesses.ResultLine(tally.Write(), [players.Latencies, players.WarmUpLatencies, .. players.WindowLatencies]));
+        Console.WriteLine(LoadProcesses.ResultLine(tally.Write(), players.AllLatencies.ToArray()));
         return 0;
     }
 
-    private static int Report(RoomTally tally, LatencyHistogram latencies, LatencyHistogram warmUp, IReadOnlyList<LatencyHistogram> windows)
+    private static int Report(RoomTally tally, RoomLatencies all)
     {
+        var (latencies, warmUp, windows) = all;
         if (warmUp.Total() > 0) Console.WriteLine($"warm-up, not counted below: {warmUp.Total()} events, send-to-delivery ms {warmUp.Summary()}");
         var lost = tally.Expected - tally.Delivered;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -77,7 +77,6 @@ public sealed class RoomLoadPlayers : IDisposable
     public async Task<RoomTally> RunAsync(TimeSpan duration, TimeSpan warmUp, TimeSpan drain, Action<RoomTally>? progress = null)
     {
         var span = new MeasuredSpan(Stopwatch.GetTimestamp() + (long)(warmUp.TotalSeconds * Stopwatch.Frequency), duration);
-        WindowLatencies = span.Windows;
         // every receiver knows the span before the first event is sent
         Volatile.Write(ref measured, span);
         using var stop = new CancellationTokenSource(warmUp + duration);
@@ -102,11 +101,11 @@ public sealed class RoomLoadPlayers : IDisposable
     /// <summary>The warm-up's send-to-delivery times, apart from the measured ones.</summary>
     public LatencyHistogram WarmUpLatencies { get; } = new();
 
-    /// <summary>Length of the windows of <see cref="WindowLatencies"/>.</summary>
+    /// <summary>Length of the windows of <see cref="RoomLatencies.Windows"/>.</summary>
     public const int WindowSeconds = 10;
 
-    /// <summary>The measured span's times by window of <see cref="WindowSeconds"/>, to show how they run over time.</summary>
-    public IReadOnlyList<LatencyHistogram> WindowLatencies { get; private set; } = [];
+    /// <summary>All of this share's times; the windows are those of the last run.</summary>
+    public RoomLatencies AllLatencies => new(Latencies, WarmUpLatencies, measured?.Windows ?? []);
 
     public void Dispose()
     {
@@ -216,6 +215,19 @@ public sealed class RoomLoadPlayers : IDisposable
             lastSeq[e.Sender] = seq;
         }
     }
+}
+
+/// <summary>A run's send-to-delivery times: the measured span, the warm-up apart, and the measured span by window.</summary>
+public sealed record RoomLatencies(LatencyHistogram Measured, LatencyHistogram WarmUp, IReadOnlyList<LatencyHistogram> Windows)
+{
+    /// <summary>In the order a worker's result line carries them.</summary>
+    public LatencyHistogram[] ToArray() => [Measured, WarmUp, .. Windows];
+
+    /// <summary>The workers' figures merged, read back in the order of <see cref="ToArray"/>.</summary>
+    public static RoomLatencies Merged(IReadOnlyList<WorkerResult> results) => new(
+        LoadProcesses.Merged(results, 0),
+        LoadProcesses.Merged(results, 1),
+        Enumerable.Range(2, results[0].Latencies.Count - 2).Select(i => LoadProcesses.Merged(results, i)).ToList());
 }
 
 /// <summary>What a share of the players sent and received.</summary>
